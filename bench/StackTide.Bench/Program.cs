@@ -1,0 +1,1 @@
+Console.WriteLine("StackTide benchmarks: nothing measured yet.");

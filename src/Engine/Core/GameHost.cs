@@ -1,0 +1,443 @@
+using System.Reflection;
+
+namespace StackTide.Engine;
+
+public sealed class HostOptions
+{
+    /// <summary>Folder of the settings file and the log; null keeps settings in memory and writes no log file.</summary>
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Wall clock for the real-time readout; null counts frame times (deterministic, for tests).</summary>
+    public Func<double>? RealTime { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    /// <summary>Tests set this so a failing component call fails the test instead of only being logged.</summary>
+    public bool RethrowComponentErrors { get; init; }
+}
+
+/// <summary>
+/// One running engine: the scene graph, clocks, routines, physics, settings and input, stepped one frame at a time.
+/// The window and the headless test host both drive it through <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _threadCurrent;
+    private static GameHost? _current;
+
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _behaviours = [];
+    private readonly List<Component> _iteration = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _deferred = [];
+    private readonly List<EngineObject> _destroyAtEnd = [];
+    private readonly List<(EngineObject obj, double due)> _destroyLater = [];
+    private readonly bool _rethrow;
+    private int _deferDepth;
+    private long _sequence;
+    private bool _behavioursDirty;
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        DataDir = options.DataDir;
+        _rethrow = options.RethrowComponentErrors;
+        Clock = new Clock(options.RealTime);
+        Random = new RandomSource(options.Seed);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        if (DataDir is not null) Log.OpenFile(DataDir);
+        Settings = DataDir is null ? new SettingsStore() : new SettingsStore(DataDir);
+        Physics = new PhysicsWorld(this);
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    /// <summary>The running host.</summary>
+    public static GameHost Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("no game host is running");
+    public static GameHost? CurrentOrNull => _threadCurrent ?? _current;
+
+    public string? DataDir { get; }
+    public Clock Clock { get; }
+    public RandomSource Random { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public SettingsStore Settings { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderRegistry Rendering { get; } = new();
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Live objects, roots and children, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Called by the window when it is resized.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds of wall time (capped at 1/3 s).</summary>
+    public void RunFrame(float rawDelta)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(rawDelta);
+
+        _fixedAccumulator += Clock.ScaledDeltaTime;
+        while (_fixedAccumulator >= Clock.FixedStep - 1e-7)
+        {
+            _fixedAccumulator -= Clock.FixedStep;
+            Clock.FixedTime += Clock.FixedStep;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                ForEachBehaviour(CallKind.PhysicsStep);
+                Physics.Step(Clock.FixedStep);
+                Physics.DispatchContactCalls();
+            }
+            finally { Clock.InPhysicsStep = false; }
+        }
+        Physics.Interpolate((float)(_fixedAccumulator / Clock.FixedStep));
+
+        Input.Poll();
+
+        RunStarts();
+        ForEachBehaviour(CallKind.Frame);
+        Scheduler.RunRoutines();
+        Scheduler.RunDueCalls();
+
+        FrameSystems?.Invoke();
+
+        ForEachBehaviour(CallKind.LateFrame);
+
+        EndOfFrame();
+    }
+
+    public void RunFrames(int count, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) RunFrame(delta);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(float seconds, float delta = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / delta - 1e-4f), delta);
+
+    /// <summary>Systems stepped after the delayed calls and before the late-frame calls (tweens).</summary>
+    public event Action? FrameSystems;
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    private enum CallKind { Frame, LateFrame, PhysicsStep }
+
+    [Flags]
+    private enum Overrides { None = 0, Frame = 1, LateFrame = 2, PhysicsStep = 4 }
+
+    private static readonly Dictionary<Type, (Overrides overrides, int order)> _typeInfo = [];
+
+    private static (Overrides overrides, int order) InfoOf(Type t)
+    {
+        lock (_typeInfo)
+        {
+            if (_typeInfo.TryGetValue(t, out var info)) return info;
+            var o = Overrides.None;
+            if (Overridden(t, nameof(Component.OnFrame))) o |= Overrides.Frame;
+            if (Overridden(t, nameof(Component.OnLateFrame))) o |= Overrides.LateFrame;
+            if (Overridden(t, nameof(Component.OnPhysicsStep))) o |= Overrides.PhysicsStep;
+            int order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+            return _typeInfo[t] = (o, order);
+        }
+
+        static bool Overridden(Type t, string name) =>
+            t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+    }
+
+    public static int ExecutionOrderOf(Type t) => InfoOf(t).order;
+
+    private void ForEachBehaviour(CallKind kind)
+    {
+        if (_behavioursDirty)
+        {
+            _behaviours.RemoveAll(c => c.IsDestroyed);
+            _behaviours.Sort(static (a, b) =>
+            {
+                int o = InfoOf(a.GetType()).order.CompareTo(InfoOf(b.GetType()).order);
+                return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
+            });
+            _behavioursDirty = false;
+        }
+        var want = kind switch { CallKind.Frame => Overrides.Frame, CallKind.LateFrame => Overrides.LateFrame, _ => Overrides.PhysicsStep };
+        _iteration.Clear();
+        _iteration.AddRange(_behaviours);
+        foreach (var c in _iteration)
+        {
+            if (!c.Started || c.IsDestroyed || !c.EnabledCalled) continue;
+            if ((InfoOf(c.GetType()).overrides & want) == 0) continue;
+            switch (kind)
+            {
+                case CallKind.Frame: Guard(c, static x => x.OnFrame()); break;
+                case CallKind.LateFrame: Guard(c, static x => x.OnLateFrame()); break;
+                default: Guard(c, static x => x.OnPhysicsStep()); break;
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.StartQueued = false;
+                if (c.IsDestroyed || c.Started || !c.EnabledCalled) continue;
+                c.Started = true;
+                Guard(c, static x => x.OnFirstFrame());
+            }
+        }
+    }
+
+    /// <summary>Runs a component call; a failure is logged (and rethrown when the host was asked to).</summary>
+    internal void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) when (!_rethrow)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {e}");
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_destroyLater.Count > 0)
+        {
+            for (int i = _destroyLater.Count - 1; i >= 0; i--)
+            {
+                if (_destroyLater[i].due <= Clock.ScaledTime)
+                {
+                    _destroyAtEnd.Add(_destroyLater[i].obj);
+                    _destroyLater.RemoveAt(i);
+                }
+            }
+        }
+        while (_destroyAtEnd.Count > 0)
+        {
+            var batch = _destroyAtEnd.ToArray();
+            _destroyAtEnd.Clear();
+            foreach (var o in batch) o.DestroyNow();
+        }
+        Scenes.RunPendingLoad();
+    }
+
+    // ---- lifecycle ----
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Sequence = ++_sequence;
+        if ((InfoOf(c.GetType()).overrides) != Overrides.None)
+        {
+            _behaviours.Add(c);
+            _behavioursDirty = true;
+        }
+        Reconcile(c);
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject obj, bool nowActive) => ReconcileTree(obj);
+    internal void OnParentChanged(SceneObject obj) => ReconcileTree(obj);
+    internal void OnComponentEnabledChanged(Component c) => Reconcile(c);
+
+    private void ReconcileTree(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy) Scheduler.StopAllOf(root);
+        foreach (var c in root.ComponentList.ToArray()) Reconcile(c);
+        foreach (var child in root.Transform.Children.ToArray()) ReconcileTree(child.SceneObject);
+    }
+
+    /// <summary>Brings one component's created and enabled state in line with its object's active state.</summary>
+    private void Reconcile(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var obj = c.SceneObject;
+        bool active = obj.ActiveInHierarchy;
+        if (active && !c.Created)
+        {
+            if (_deferDepth > 0)
+            {
+                if (!_deferred.Contains(c)) _deferred.Add(c);
+                return;
+            }
+            c.Created = true;
+            c.EngineCreate();
+            Guard(c, static x => x.OnCreate());
+            if (c.IsDestroyed) return;
+            active = obj.ActiveInHierarchy;
+        }
+        bool shouldEnable = active && c.Enabled && c.Created;
+        if (shouldEnable && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            c.EngineEnable();
+            Guard(c, static x => x.OnEnable());
+            if (!c.Started && !c.StartQueued && !c.IsDestroyed)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else if (!shouldEnable && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, static x => x.OnDisable());
+            c.EngineDisable();
+        }
+    }
+
+    /// <summary>Holds back creation calls until the scope ends, so a scene or a copy has all its fields set first.</summary>
+    public IDisposable DeferCreationCalls()
+    {
+        _deferDepth++;
+        return new Scope(this);
+    }
+
+    private sealed class Scope(GameHost host) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--host._deferDepth > 0) return;
+            while (host._deferred.Count > 0)
+            {
+                var batch = host._deferred.ToArray();
+                host._deferred.Clear();
+                foreach (var c in batch) host.Reconcile(c);
+            }
+        }
+    }
+
+    internal void ScheduleDestroy(EngineObject o, float delay)
+    {
+        if (delay > 0f) _destroyLater.Add((o, Clock.ScaledTime + delay));
+        else if (!o.IsDestroyPending)
+        {
+            o.IsDestroyPending = true;
+            _destroyAtEnd.Add(o);
+        }
+    }
+
+    internal void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var tree = obj.Transform.SelfAndDescendants().Select(t => t.SceneObject).ToList();
+        foreach (var o in tree)
+            foreach (var c in o.ComponentList.ToArray())
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Guard(c, static x => x.OnDisable());
+                    c.EngineDisable();
+                }
+        foreach (var o in tree)
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (c.Created) Guard(c, static x => x.OnDestroyed());
+                c.EngineDestroy();
+                c.IsDestroyed = true;
+                Scheduler.Forget(c);
+            }
+            o.IsDestroyed = true;
+        }
+        obj.Transform.DetachFromParentForDestroy();
+        foreach (var o in tree) _objects.Remove(o);
+        _behavioursDirty = true;
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c, static x => x.OnDisable());
+            c.EngineDisable();
+        }
+        if (c.Created) Guard(c, static x => x.OnDestroyed());
+        c.EngineDestroy();
+        c.IsDestroyed = true;
+        c.SceneObject.Detach(c);
+        Scheduler.Forget(c);
+        _behavioursDirty = true;
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads (used by scene loading).</summary>
+    internal void DestroyScene()
+    {
+        foreach (var root in _objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoads).ToList())
+            DestroyObjectNow(root);
+        _destroyAtEnd.RemoveAll(o => o.IsDestroyed);
+        _destroyLater.RemoveAll(e => e.obj.IsDestroyed);
+    }
+
+    // ---- finding ----
+
+    internal SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    internal List<SceneObject> FindAllWithTag(string tag) => _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    internal SceneObject? FindByName(string name)
+    {
+        foreach (var o in _objects) if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every live component of type T on active objects.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+            if (o.ActiveInHierarchy)
+                foreach (var c in o.ComponentList)
+                    if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in _objects)
+            if (o.ActiveInHierarchy)
+                foreach (var c in o.ComponentList)
+                    if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    /// <summary>Saves the settings and closes the log; the host stops being current.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Settings.Save();
+        if (DataDir is not null) Log.CloseFile();
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Reflection;
+
+namespace StackTide.Engine;
+
+/// <summary>Yield this from a timed routine to wait for seconds of scaled time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a timed routine to wait for seconds of unscaled time.</summary>
+public sealed class WaitUnscaledSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a timed routine to wait until a condition holds (checked once a frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    internal readonly Stack<IEnumerator> _stack = new();
+    internal Component Owner { get; }
+    internal double WakeScaled = double.NegativeInfinity;
+    internal double WakeUnscaled = double.NegativeInfinity;
+    internal Func<bool>? Until;
+    internal Routine? Awaited;
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>Runs timed routines and delayed calls by method name. Seconds count scaled time, so both stand still at time scale 0.</summary>
+public sealed class Scheduler
+{
+    private readonly GameHost _host;
+    private readonly List<Routine> _routines = [];
+    private readonly List<DelayedCall> _calls = [];
+    private static readonly Dictionary<(Type, string), MethodInfo?> _methods = [];
+
+    private sealed class DelayedCall
+    {
+        public required Component Target;
+        public required string Method;
+        public double Due;
+        public bool Cancelled;
+    }
+
+    internal Scheduler(GameHost host) => _host = host;
+
+    public int RunningRoutineCount => _routines.Count(r => r.IsRunning);
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive");
+            r.IsRunning = false;
+            return r;
+        }
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsRunning = false;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var r in _routines) if (r.Owner.SceneObject == obj) r.IsRunning = false;
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started during this pass wait for the next frame.</summary>
+    internal void RunRoutines()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (_host.Clock.ScaledTime < r.WakeScaled || _host.Clock.UnscaledTime < r.WakeUnscaled) continue;
+            if (r.Until is not null && !r.Until()) continue;
+            if (r.Awaited is { IsRunning: true }) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        r.WakeScaled = double.NegativeInfinity;
+        r.WakeUnscaled = double.NegativeInfinity;
+        r.Until = null;
+        r.Awaited = null;
+        while (r.IsRunning && r._stack.Count > 0)
+        {
+            var top = r._stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed: {e}");
+                r.IsRunning = false;
+                return;
+            }
+            if (!more) { r._stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null: return;
+                case WaitSeconds w: r.WakeScaled = _host.Clock.ScaledTime + w.Seconds; return;
+                case WaitUnscaledSeconds w: r.WakeUnscaled = _host.Clock.UnscaledTime + w.Seconds; return;
+                case WaitUntil u: r.Until = u.Condition; if (u.Condition()) continue; return;
+                case Routine other: r.Awaited = other; if (!other.IsRunning) continue; return;
+                case IEnumerator nested: r._stack.Push(nested); continue;
+                default: return; // anything else waits one frame
+            }
+        }
+        r.IsRunning = false;
+    }
+
+    internal void CallLater(Component target, string method, float delay)
+    {
+        if (Resolve(target.GetType(), method) is null)
+        {
+            Log.Error($"Trying to call method {target.GetType().Name}.{method} later, but it does not exist.");
+            return;
+        }
+        _calls.Add(new DelayedCall { Target = target, Method = method, Due = _host.Clock.ScaledTime + Math.Max(0f, delay) });
+    }
+
+    internal void CancelCalls(Component target, string? method)
+    {
+        foreach (var c in _calls)
+            if (c.Target == target && (method is null || c.Method == method)) c.Cancelled = true;
+    }
+
+    internal bool IsCallPending(Component target, string method) =>
+        _calls.Exists(c => !c.Cancelled && c.Target == target && c.Method == method);
+
+    /// <summary>Runs the delayed calls that are due, in the order they were asked for.</summary>
+    internal void RunDueCalls()
+    {
+        if (_calls.Count == 0) return;
+        var due = _calls.Where(c => !c.Cancelled && c.Due <= _host.Clock.ScaledTime).ToList();
+        foreach (var c in due) c.Cancelled = true;
+        _calls.RemoveAll(c => c.Cancelled);
+        foreach (var c in due)
+        {
+            if (c.Target.IsDestroyed) continue;
+            try { Resolve(c.Target.GetType(), c.Method)!.Invoke(c.Target, null); }
+            catch (TargetInvocationException e)
+            {
+                Log.Error($"Delayed call {c.Target.GetType().Name}.{c.Method} failed: {e.InnerException}");
+            }
+        }
+    }
+
+    internal void Forget(Component c)
+    {
+        foreach (var call in _calls) if (call.Target == c) call.Cancelled = true;
+        foreach (var r in _routines) if (r.Owner == c) r.IsRunning = false;
+    }
+
+    private static MethodInfo? Resolve(Type type, string name)
+    {
+        lock (_methods)
+        {
+            if (_methods.TryGetValue((type, name), out var m)) return m;
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            return _methods[(type, name)] = m;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace StackTide.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen this frame; positions are pixels with y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Where a frame's touches come from: the window, or a test's script.</summary>
+public interface ITouchSource
+{
+    /// <summary>Fills <paramref name="touches"/> with this frame's touches, in finger order.</summary>
+    void Poll(List<Touch> touches);
+}
+
+/// <summary>Keys the game may ask about.</summary>
+public enum Key { Escape, Back, Space, Enter }
+
+public interface IKeySource
+{
+    bool WasPressed(Key key);
+}
+
+/// <summary>This frame's touches and keys.</summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = [];
+    public ITouchSource? TouchSource { get; set; }
+    public IKeySource? KeySource { get; set; }
+
+    public int TouchCount => _touches.Count;
+    public IReadOnlyList<Touch> Touches => _touches;
+    public Touch GetTouch(int index) => _touches[index];
+
+    internal void Poll()
+    {
+        _touches.Clear();
+        TouchSource?.Poll(_touches);
+    }
+
+    public bool WasPressed(Key key) => KeySource?.WasPressed(key) ?? false;
+}
+
+/// <summary>Static access to this frame's input for game code.</summary>
+public static class Input
+{
+    private static InputState S => GameHost.Current.Input;
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static bool WasPressed(Key key) => S.WasPressed(key);
+}
+
+/// <summary>Fingers driven by a test or a benchmark: press, move, release, one frame at a time.</summary>
+public sealed class ScriptedTouches : ITouchSource
+{
+    private enum State { Pressed, Down, Released, Canceled }
+
+    private sealed class Finger
+    {
+        public Vector2 Position, LastPolled;
+        public State State;
+    }
+
+    private readonly SortedDictionary<int, Finger> _fingers = [];
+
+    public void Press(int finger, Vector2 screenPoint) =>
+        _fingers[finger] = new Finger { Position = screenPoint, LastPolled = screenPoint, State = State.Pressed };
+
+    public void Move(int finger, Vector2 screenPoint)
+    {
+        if (_fingers.TryGetValue(finger, out var f)) f.Position = screenPoint;
+    }
+
+    public void Release(int finger)
+    {
+        if (_fingers.TryGetValue(finger, out var f)) f.State = State.Released;
+    }
+
+    public void Cancel(int finger)
+    {
+        if (_fingers.TryGetValue(finger, out var f)) f.State = State.Canceled;
+    }
+
+    public bool IsDown(int finger) => _fingers.ContainsKey(finger);
+
+    public void Poll(List<Touch> touches)
+    {
+        foreach (var (id, f) in _fingers.ToArray())
+        {
+            var phase = f.State switch
+            {
+                State.Pressed => TouchPhase.Began,
+                State.Released => TouchPhase.Ended,
+                State.Canceled => TouchPhase.Canceled,
+                _ => f.Position != f.LastPolled ? TouchPhase.Moved : TouchPhase.Stationary,
+            };
+            touches.Add(new Touch(id, f.Position, f.Position - f.LastPolled, phase));
+            f.LastPolled = f.Position;
+            if (f.State is State.Released or State.Canceled) _fingers.Remove(id);
+            else f.State = State.Down;
+        }
+    }
+}
+
+/// <summary>The window's size in pixels.</summary>
+public static class Screen
+{
+    public static int Width => GameHost.Current.ScreenWidth;
+    public static int Height => GameHost.Current.ScreenHeight;
+}

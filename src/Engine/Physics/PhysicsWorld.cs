@@ -1,0 +1,13 @@
+namespace StackTide.Engine;
+
+/// <summary>The 2D physics world of a host.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly GameHost _host;
+
+    internal PhysicsWorld(GameHost host) => _host = host;
+
+    internal void Step(float dt) { }
+    internal void DispatchContactCalls() { }
+    internal void Interpolate(float alpha) { }
+}
