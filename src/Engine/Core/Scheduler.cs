@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace StackTide.Engine;
 
@@ -122,6 +123,7 @@ public sealed class Scheduler
             {
                 Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed: {e}");
                 r.IsRunning = false;
+                if (_host.RethrowComponentErrors) throw;
                 return;
             }
             if (!more) { r._stack.Pop(); continue; }
@@ -185,6 +187,7 @@ public sealed class Scheduler
             catch (TargetInvocationException e)
             {
                 Log.Error($"Delayed call {c.Target.GetType().Name}.{c.Method} failed: {e.InnerException}");
+                if (_host.RethrowComponentErrors && e.InnerException is not null) ExceptionDispatchInfo.Throw(e.InnerException);
             }
         }
     }
