@@ -9,7 +9,7 @@ public sealed class CloningTests : HostTest
         public int Id;
     }
 
-    /// <summary>Holds every kind of reference a template keeps to its own parts and to the world outside it.</summary>
+    /// <summary>Holds every kind of reference a template keeps inside its own hierarchy and outside it.</summary>
     private sealed class Holder : Component
     {
         public int Number;
