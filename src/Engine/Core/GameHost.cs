@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
     public static GameHost? CurrentOrNull => _threadCurrent ?? _current;
 
     public string? DataDir { get; }
+    internal bool RethrowComponentErrors => _rethrow;
     public Clock Clock { get; }
     public RandomSource Random { get; }
     public Scheduler Scheduler { get; }

@@ -26,7 +26,8 @@ public static class Log
     {
         lock (_gate)
         {
-            foreach (var c in _captures) c.Add(new LogEntry(level, message));
+            // A capture's reader locks its list, not the log, so add under the list's lock too.
+            foreach (var c in _captures) lock (c) c.Add(new LogEntry(level, message));
             if (level < MinimumLevel) return;
             string line = $"{Prefix(level)}{message}";
             if (ToConsole)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace StackTide.Engine;
 
@@ -36,6 +37,8 @@ public sealed class Routine
     internal double WakeUnscaled = double.NegativeInfinity;
     internal Func<bool>? Until;
     internal Routine? Awaited;
+    /// <summary>Frame of the last step; a routine takes at most one step per frame.</summary>
+    internal int SteppedFrame = -1;
     public bool IsRunning { get; internal set; } = true;
 }
 
@@ -86,7 +89,7 @@ public sealed class Scheduler
         foreach (var r in _routines) if (r.Owner.SceneObject == obj) r.IsRunning = false;
     }
 
-    /// <summary>Resumes every routine whose wait is over; routines started during this pass wait for the next frame.</summary>
+    /// <summary>Resumes every routine whose wait is over; routines that already stepped this frame (started during its calls) wait for the next one.</summary>
     internal void RunRoutines()
     {
         int count = _routines.Count;
@@ -95,6 +98,7 @@ public sealed class Scheduler
             var r = _routines[i];
             if (!r.IsRunning) continue;
             if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (r.SteppedFrame == _host.Clock.FrameCount) continue;
             if (_host.Clock.ScaledTime < r.WakeScaled || _host.Clock.UnscaledTime < r.WakeUnscaled) continue;
             if (r.Until is not null && !r.Until()) continue;
             if (r.Awaited is { IsRunning: true }) continue;
@@ -105,6 +109,7 @@ public sealed class Scheduler
 
     private void Advance(Routine r)
     {
+        r.SteppedFrame = _host.Clock.FrameCount;
         r.WakeScaled = double.NegativeInfinity;
         r.WakeUnscaled = double.NegativeInfinity;
         r.Until = null;
@@ -118,6 +123,7 @@ public sealed class Scheduler
             {
                 Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed: {e}");
                 r.IsRunning = false;
+                if (_host.RethrowComponentErrors) throw;
                 return;
             }
             if (!more) { r._stack.Pop(); continue; }
@@ -133,6 +139,19 @@ public sealed class Scheduler
             }
         }
         r.IsRunning = false;
+        ResumeWaitersOf(r);
+    }
+
+    /// <summary>A routine that waits for another one goes on as soon as that one has finished, in the same frame.</summary>
+    private void ResumeWaitersOf(Routine done)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var w = _routines[i];
+            if (w.Awaited != done || !w.IsRunning) continue;
+            if (w.Owner.IsDestroyed || !w.Owner.SceneObject.ActiveInHierarchy) continue;
+            Advance(w);
+        }
     }
 
     internal void CallLater(Component target, string method, float delay)
@@ -168,6 +187,7 @@ public sealed class Scheduler
             catch (TargetInvocationException e)
             {
                 Log.Error($"Delayed call {c.Target.GetType().Name}.{c.Method} failed: {e.InnerException}");
+                if (_host.RethrowComponentErrors && e.InnerException is not null) ExceptionDispatchInfo.Throw(e.InnerException);
             }
         }
     }

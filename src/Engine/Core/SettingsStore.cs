@@ -77,6 +77,8 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            try { File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
@@ -85,25 +87,37 @@ public sealed class SettingsStore
     {
         var path = FilePath!;
         if (!File.Exists(path)) return;
+        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
             var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
                        ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (k, v) in node)
             {
-                if (v is JsonValue jv && jv.TryGetValue(out int i)) _values[k] = i;
-                else if (v is JsonValue js && js.TryGetValue(out string? s)) _values[k] = s;
+                if (v is JsonValue jv && jv.TryGetValue(out int i)) loaded[k] = i;
+                else if (v is JsonValue js && js.TryGetValue(out string? s)) loaded[k] = s;
                 else Log.Warning($"Settings: ignoring the value of \"{k}\", which is neither an integer nor a text");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        // Whatever is wrong with the file (a duplicate key surfaces as an ArgumentException), the game must still start.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _values.Clear();
-            string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
-            try { File.Move(path, aside, overwrite: true); }
+            string aside = AsidePath(path);
+            try { File.Move(path, aside); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
             Log.Error($"Settings file {path} could not be read ({e.Message}); it was kept as {aside} and the game starts from defaults.");
+            return;
         }
+        foreach (var (k, v) in loaded) _values[k] = v;
+    }
+
+    /// <summary>A name beside the file that no earlier set-aside copy holds.</summary>
+    private static string AsidePath(string path)
+    {
+        string stem = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+        string candidate = stem;
+        for (int n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++) candidate = $"{stem}-{n}";
+        return candidate;
     }
 }
 

@@ -60,6 +60,8 @@ public sealed class ScriptedTouches : ITouchSource
     {
         public Vector2 Position, LastPolled;
         public State State;
+        /// <summary>A release or cancel that came before the press was ever polled: the press is reported first.</summary>
+        public State? EndAfterPress;
     }
 
     private readonly SortedDictionary<int, Finger> _fingers = [];
@@ -72,14 +74,15 @@ public sealed class ScriptedTouches : ITouchSource
         if (_fingers.TryGetValue(finger, out var f)) f.Position = screenPoint;
     }
 
-    public void Release(int finger)
-    {
-        if (_fingers.TryGetValue(finger, out var f)) f.State = State.Released;
-    }
+    public void Release(int finger) => End(finger, State.Released);
 
-    public void Cancel(int finger)
+    public void Cancel(int finger) => End(finger, State.Canceled);
+
+    private void End(int finger, State how)
     {
-        if (_fingers.TryGetValue(finger, out var f)) f.State = State.Canceled;
+        if (!_fingers.TryGetValue(finger, out var f)) return;
+        if (f.State == State.Pressed) f.EndAfterPress = how;
+        else f.State = how;
     }
 
     public bool IsDown(int finger) => _fingers.ContainsKey(finger);
@@ -98,7 +101,11 @@ public sealed class ScriptedTouches : ITouchSource
             touches.Add(new Touch(id, f.Position, f.Position - f.LastPolled, phase));
             f.LastPolled = f.Position;
             if (f.State is State.Released or State.Canceled) _fingers.Remove(id);
-            else f.State = State.Down;
+            else
+            {
+                f.State = f.EndAfterPress ?? State.Down;
+                f.EndAfterPress = null;
+            }
         }
     }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace StackTide.Engine.Tests;
+
+public sealed class InputTests : HostTest
+{
+    private readonly ScriptedTouches _fingers = new();
+
+    public InputTests() => Host.Input.TouchSource = _fingers;
+
+    private string Phases()
+    {
+        Frame();
+        return string.Join(" ", Enumerable.Range(0, Input.TouchCount).Select(i => Input.GetTouch(i)).Select(t => $"{t.FingerId}:{t.Phase}"));
+    }
+
+    [Fact]
+    public void A_finger_goes_through_began_moved_stationary_and_ended()
+    {
+        _fingers.Press(0, new Vector2(10, 20));
+        Assert.Equal("0:Began", Phases());
+        _fingers.Move(0, new Vector2(15, 18));
+        Assert.Equal("0:Moved", Phases());
+        Assert.Equal(new Vector2(5, -2), Input.GetTouch(0).DeltaPosition);
+        Assert.Equal("0:Stationary", Phases());
+        _fingers.Release(0);
+        Assert.Equal("0:Ended", Phases());
+        Assert.Equal("", Phases());
+    }
+
+    [Fact]
+    public void A_tap_within_one_frame_still_reports_its_press_first()
+    {
+        _fingers.Press(0, new Vector2(10, 20));
+        _fingers.Release(0);
+        _fingers.Press(1, new Vector2(30, 40));
+        _fingers.Cancel(1);
+        Assert.Equal("0:Began 1:Began", Phases());
+        Assert.Equal("0:Ended 1:Canceled", Phases());
+        Assert.False(_fingers.IsDown(0));
+        Assert.Equal("", Phases());
+    }
+}
