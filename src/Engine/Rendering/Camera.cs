@@ -35,8 +35,12 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in GameHost.Current.Rendering.Cameras)
+            var host = GameHost.Current;
+            foreach (var c in host.Rendering.Cameras)
                 if (c.Tag == MainCameraTag) return c;
+            // While a scene's creation calls run, its camera may not have been enabled yet.
+            foreach (var o in host.Objects)
+                if (o.Tag == MainCameraTag && o.ActiveInHierarchy && o.GetComponent<Camera>() is { Enabled: true } cam) return cam;
             return null;
         }
     }
