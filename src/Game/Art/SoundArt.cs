@@ -74,12 +74,13 @@ public static class SoundArt
         const double length = 0.32;
         var s = Buffer(length);
         var noise = new Noise(23);
-        var band = new BandPass();
+        BandPass first = new(), second = new();
         for (int i = 0; i < s.Length; i++)
         {
             double u = T(i) / length;
-            double centre = 350 * Math.Pow(2500 / 350.0, u);
-            double x = band.Step(noise.Next(), centre, 1.6);
+            double centre = 300 * Math.Pow(2400 / 300.0, u);
+            // Two narrow stages in a row, so the sweep is heard as a moving band rather than a hiss.
+            double x = second.Step(first.Step(noise.Next(), centre, 3), centre, 3);
             double env = Math.Pow(Math.Sin(Math.PI * Math.Pow(u, 0.7)), 2);
             s[i] = (float)(x * env);
         }
@@ -126,14 +127,15 @@ public static class SoundArt
         const double length = 0.6;
         var s = Buffer(length);
         var noise = new Noise(41);
-        var low = new LowPass();
+        LowPass stage1 = new(), stage2 = new(), stage3 = new();
         var bubbles = new (double at, double f, double sweep)[] { (0.05, 520, 1.9), (0.12, 700, 1.6), (0.2, 430, 2.1), (0.29, 610, 1.8), (0.37, 820, 1.5) };
         var phases = new double[bubbles.Length];
         for (int i = 0; i < s.Length; i++)
         {
             double t = T(i);
-            double cutoff = 350 + 5600 * Math.Exp(-t / 0.09);
-            double x = low.Step(noise.Next(), cutoff) * Decay(t, 0.004, 0.16);
+            double cutoff = 300 + 4200 * Math.Exp(-t / 0.08);
+            // Three gentle stages roll off the hiss above the falling cutoff.
+            double x = 2.5 * stage3.Step(stage2.Step(stage1.Step(noise.Next(), cutoff), cutoff), cutoff) * Decay(t, 0.004, 0.16);
             for (int b = 0; b < bubbles.Length; b++)
             {
                 double dt = t - bubbles[b].at;
