@@ -53,6 +53,7 @@ public sealed class GameHost : IDisposable
         if (DataDir is not null) Log.OpenFile(DataDir);
         Settings = DataDir is null ? new SettingsStore() : new SettingsStore(DataDir);
         Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(Clock);
         _current = this;
         _threadCurrent = this;
     }
@@ -70,6 +71,7 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
     public SettingsStore Settings { get; }
     public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; } = new();
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }

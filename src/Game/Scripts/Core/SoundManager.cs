@@ -1,0 +1,137 @@
+using StackTide.Engine;
+
+namespace StackTide.Game;
+
+/// <summary>
+/// Plays every short sound effect of the game, one public cue per event. One manager lives for the whole
+/// application; a copy in a scene loaded later removes its own object.
+/// </summary>
+public class SoundManager : Component
+{
+    /// <summary>The kept manager.</summary>
+    public static SoundManager? Instance { get; private set; }
+
+    /// <summary>The manager's own source, added when it is created; only <see cref="PlayStart"/> uses it.</summary>
+    public AudioSource? audioSource;
+
+    public AudioClip? uiClickClip;
+    public AudioClip? swooshClip;
+    public AudioClip? shapeDropClip;
+    public AudioClip? popClip;
+    public AudioClip? waterSplashClip;
+    public AudioClip? StartClip;
+    public AudioClip? countLoopSfx;
+    public AudioClip? restartAppearSfx;
+    public AudioClip? GameOverScoreClip;
+    public AudioClip? StreakClip;
+    public AudioClip? LifeLostClip;
+    public AudioClip? StreakBreakClip;
+
+    public PlayOptions PickUpOptions = new(0.5f, 1.0f);
+    public PlayOptions DefaultOptions = new(1.0f, 1.0f);
+    public PlayOptions ReturnOptions = new(0.5f, 0.8f);
+
+    /// <summary>The splash cooldown runs on the unscaled clock, so it keeps counting while the game is paused.</summary>
+    public bool useUnscaledTime = true;
+
+    private float _nextSplashAllowedAt = 0f;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance != this && IsLive(Instance))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+        if (audioSource is null) audioSource = SceneObject.AddComponent<AudioSource>();
+        audioSource.PlayOnEnable = false;
+    }
+
+    /// <summary>A manager left behind by a host that has stopped (a new game in the same process) does not count.</summary>
+    private static bool IsLive(SoundManager manager) =>
+        Alive(manager) && GameHost.CurrentOrNull is { } host && host.Objects.Contains(manager.SceneObject);
+
+    public void PlayUIClick()
+    {
+        if (uiClickClip is null) return;
+        SoundPlayer.Play(uiClickClip, DefaultOptions);
+    }
+
+    public void PlayStart()
+    {
+        if (StartClip is null) return;
+        audioSource?.PlayOneShot(StartClip, 1.0f);
+    }
+
+    public void PlayShapePickUp()
+    {
+        if (swooshClip is null) return;
+        SoundPlayer.Play(swooshClip, PickUpOptions);
+    }
+
+    public void PlayRestartBtnActive()
+    {
+        if (restartAppearSfx is null) return;
+        SoundPlayer.Play(restartAppearSfx, DefaultOptions);
+    }
+
+    public void PlayStreakBreakClip()
+    {
+        if (StreakBreakClip is null) return;
+        SoundPlayer.Play(StreakBreakClip, DefaultOptions);
+    }
+
+    public void PlayReturnShape()
+    {
+        if (swooshClip is null) return;
+        SoundPlayer.Play(swooshClip, ReturnOptions);
+    }
+
+    public void PlayShapeDrop()
+    {
+        if (shapeDropClip is null) return;
+        SoundPlayer.Play(shapeDropClip, new PlayOptions(1.0f, 1.0f));
+    }
+
+    /// <summary>A splash outside the cooldown: it neither waits for it nor moves it.</summary>
+    public void PlayWaterSplash()
+    {
+        if (waterSplashClip is null) return;
+        SoundPlayer.Play(waterSplashClip, new PlayOptions(1.0f, 1.0f));
+    }
+
+    /// <summary>Plays the splash unless the last one is still sounding; true when it played.</summary>
+    public bool TryPlayWaterSplash(float volume = 1.0f, float pitch = 1.0f)
+    {
+        if (waterSplashClip is null) return false;
+        float now = useUnscaledTime ? Time.UnscaledTime : Time.ScaledTime;
+        if (now < _nextSplashAllowedAt) return false;
+        float p = Math.Clamp(pitch, 0.1f, 3f);
+        float v = Math.Clamp(volume, 0f, 1f);
+        SoundPlayer.Play(waterSplashClip, new PlayOptions(v, p));
+        // The next one may start once this one has played to its end at this pitch.
+        _nextSplashAllowedAt = now + waterSplashClip.Length / Math.Max(p, 0.1f);
+        return true;
+    }
+
+    /// <summary><paramref name="count"/> is the new streak (3 or more); longer streaks sound higher, without a limit.</summary>
+    public void PlayStreak(int count)
+    {
+        if (StreakClip is null) return;
+        SoundPlayer.Play(StreakClip, new PlayOptions(0.5f, 0.75f + 0.05f * (float)count));
+    }
+
+    public void PlayLifeLost()
+    {
+        if (LifeLostClip is null) return;
+        SoundPlayer.Play(LifeLostClip, new PlayOptions(0.75f, 1.0f));
+    }
+
+    public void PlayCountSfx()
+    {
+        if (countLoopSfx is null) return;
+        SoundPlayer.Play(countLoopSfx, DefaultOptions);
+    }
+}
