@@ -1,0 +1,50 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace StackTide.Engine.Raylib;
+
+/// <summary>The mouse as finger 0 and any further touch points the window reports as fingers 1 and up.</summary>
+public sealed class RaylibTouches : ITouchSource
+{
+    private const int MaxFingers = 10;
+    private readonly PointerTracker[] _fingers = new PointerTracker[MaxFingers];
+
+    public RaylibTouches()
+    {
+        for (int i = 0; i < MaxFingers; i++) _fingers[i] = new PointerTracker(i);
+    }
+
+    public void Poll(List<Touch> touches)
+    {
+        int height = GetScreenHeight();
+        var mouse = GetMousePosition();
+        _fingers[0].Sample(IsMouseButtonDown(MouseButton.Left), IsMouseButtonPressed(MouseButton.Left),
+            new Vector2(mouse.X, height - mouse.Y), touches);
+
+        // On a desktop the first touch point mirrors the mouse; only the ones beyond it are other fingers.
+        int count = Math.Min(GetTouchPointCount(), MaxFingers);
+        for (int i = 1; i < MaxFingers; i++)
+        {
+            bool down = i < count;
+            var f = _fingers[i];
+            if (!down && !f.IsDown) continue;
+            var p = down ? GetTouchPosition(i) : Vector2.Zero;
+            f.Sample(down, down && !f.IsDown, down ? new Vector2(p.X, height - p.Y) : f.LastPosition, touches);
+        }
+    }
+}
+
+/// <summary>The keys the game asks about, pressed this frame.</summary>
+public sealed class RaylibKeys : IKeySource
+{
+    public bool WasPressed(Key key) => key switch
+    {
+        Key.Escape => IsKeyPressed(KeyboardKey.Escape),
+        // A phone's back button; Backspace stands in for it on a desktop.
+        Key.Back => IsKeyPressed(KeyboardKey.Back) || IsKeyPressed(KeyboardKey.Backspace),
+        Key.Space => IsKeyPressed(KeyboardKey.Space),
+        Key.Enter => IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter),
+        _ => false,
+    };
+}

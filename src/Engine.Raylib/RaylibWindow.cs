@@ -1,0 +1,143 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace StackTide.Engine.Raylib;
+
+/// <summary>A window that could not be opened; the message is one plain line for the user.</summary>
+public sealed class WindowOpenException(string message) : Exception(message);
+
+/// <summary>
+/// The game's desktop window: draws a host's cameras, feeds it mouse, touch and keys, follows resizes,
+/// and saves screenshots.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string Title = "StackTide";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly SceneDrawer _drawer = new();
+    private int _targetFps = int.MinValue;
+    private bool _vsync;
+    private bool _open;
+
+    private RaylibWindow(bool vsync)
+    {
+        _vsync = vsync;
+        _open = true;
+    }
+
+    public RaylibTouches Touches { get; } = new();
+    public RaylibKeys Keys { get; } = new();
+    public SceneDrawer Drawer => _drawer;
+
+    /// <summary>The user closed the window (or the system asked it to close).</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, as the window's clock measured it.</summary>
+    public float FrameTime => GetFrameTime();
+
+    public int Width => GetScreenWidth();
+    public int Height => GetScreenHeight();
+
+    /// <summary>Opens the resizable portrait window; throws <see cref="WindowOpenException"/> when that fails.</summary>
+    public static RaylibWindow Open(int width = DefaultWidth, int height = DefaultHeight, bool vsync = true)
+    {
+        if (!Display.IsAvailable)
+            throw new WindowOpenException("no display (DISPLAY and WAYLAND_DISPLAY are unset)");
+        if (Display.WhyNoWindow() is { } why) throw new WindowOpenException(why);
+        RaylibLog.Install();
+        RaylibLog.Hold();
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(width, height, Title);
+        var lines = RaylibLog.Release();
+        if (!IsWindowReady())
+        {
+            string reason = lines.Count > 0 ? string.Join("; ", lines) : "the window system refused it";
+            throw new WindowOpenException(reason);
+        }
+        foreach (var line in lines) Log.Warning($"raylib: {line}");
+        // Escape belongs to the game (back / pause), not to closing the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+        return new RaylibWindow(vsync);
+    }
+
+    /// <summary>Makes the window the host's screen and input.</summary>
+    public void Attach(GameHost host)
+    {
+        host.Input.TouchSource = Touches;
+        host.Input.KeySource = Keys;
+        SyncScreenSize(host);
+        ApplyClock(host.Clock);
+    }
+
+    /// <summary>Tells the host the window's size when it changed.</summary>
+    public void SyncScreenSize(GameHost host)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w != host.ScreenWidth || h != host.ScreenHeight) host.SetScreenSize(w, h);
+    }
+
+    /// <summary>Follows the game's frame-rate target (-1: 60) and vertical sync.</summary>
+    public void ApplyClock(Clock clock)
+    {
+        int fps = clock.TargetFrameRate > 0 ? clock.TargetFrameRate : 60;
+        if (fps != _targetFps)
+        {
+            SetTargetFPS(fps);
+            _targetFps = fps;
+        }
+        bool vsync = clock.VSyncCount > 0;
+        if (vsync != _vsync)
+        {
+            if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = vsync;
+        }
+    }
+
+    /// <summary>
+    /// Draws the host's scene and shows it. With <paramref name="screenshotPath"/> the frame is also saved as
+    /// a PNG; the result says whether that worked (true when none was asked for).
+    /// </summary>
+    public bool Present(GameHost host, string? screenshotPath = null)
+    {
+        bool saved = true;
+        BeginDrawing();
+        _drawer.Draw(host);
+        if (screenshotPath is not null) saved = SaveScreenshot(screenshotPath);
+        EndDrawing();
+        return saved;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save the screenshot {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (!ok) Log.Error($"Cannot save the screenshot {path}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _drawer.Dispose();
+        CloseWindow();
+    }
+}

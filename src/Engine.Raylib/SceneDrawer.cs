@@ -1,0 +1,236 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = StackTide.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace StackTide.Engine.Raylib;
+
+/// <summary>
+/// Draws a host's scene graph: every enabled camera by depth, each camera's renderers in the order the
+/// registry gives. Textures are uploaded once per <see cref="Texture"/> and again when its version changes.
+/// </summary>
+public sealed class SceneDrawer : IDisposable
+{
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public FilterMode Filter;
+        public long LastUsed;
+    }
+
+    // A texture no renderer has drawn for this many frames is let go (scenes make new ones as they load).
+    private const int UnusedFramesBeforeUnload = 600;
+    private const int MaxQuadsPerBatchCheck = 1024;
+
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<Vector2> _linePoints = [];
+    private readonly List<Texture> _stale = [];
+    private readonly LineMesh _mesh = new();
+    private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    // World to window pixels (y down) for the camera being drawn: origin plus one step per world unit in x and y.
+    private Vector2 _origin, _stepX, _stepY;
+
+    /// <summary>Textures held on the graphics card now.</summary>
+    public int UploadedTextureCount => _textures.Count;
+
+    /// <summary>Draws every camera; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameHost host)
+    {
+        _frame++;
+        host.Rendering.SortedCameras(_cameras);
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var camera in _cameras)
+            {
+                if (!camera.Enabled || !camera.SceneObject.ActiveInHierarchy) continue;
+                if (camera.Clear == CameraClear.SolidColor)
+                {
+                    // Clearing acts at once while geometry waits in the batch: flush what earlier cameras drew.
+                    Rlgl.DrawRenderBatchActive();
+                    ClearBackground(ToRaylib(camera.BackgroundColor));
+                }
+                SetUpMapping(camera, host.ScreenHeight);
+                host.Rendering.Collect(camera, _renderers);
+                foreach (var r in _renderers)
+                {
+                    switch (r)
+                    {
+                        case SpriteRenderer s: DrawSprite(s); break;
+                        case LineRenderer l: DrawLine(l); break;
+                    }
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.EnableBackfaceCulling();
+        }
+        _renderers.Clear();
+        if (_frame % UnusedFramesBeforeUnload == 0) UnloadUnused();
+    }
+
+    private void SetUpMapping(Camera camera, int screenHeight)
+    {
+        var o = camera.WorldToScreenPoint(Vector3.Zero);
+        var x = camera.WorldToScreenPoint(Vector3.UnitX);
+        var y = camera.WorldToScreenPoint(Vector3.UnitY);
+        // The camera's pixels have y up; the window's rows run down.
+        _origin = new Vector2(o.X, screenHeight - o.Y);
+        _stepX = new Vector2(x.X - o.X, o.Y - x.Y);
+        _stepY = new Vector2(y.X - o.X, o.Y - y.Y);
+    }
+
+    private Vector2 ToWindow(Vector3 world) => _origin + world.X * _stepX + world.Y * _stepY;
+    private Vector2 ToWindow(Vector2 world) => _origin + world.X * _stepX + world.Y * _stepY;
+
+    private void DrawSprite(SpriteRenderer r)
+    {
+        var sprite = r.Sprite;
+        if (sprite is null) return;
+        var tint = r.Color * (r.SharedMaterial?.Color ?? EngineColor.White);
+        if (tint.A <= 0f) return;
+        var gpu = Gpu(sprite.Texture);
+
+        Span<QuadCorner> corners = stackalloc QuadCorner[4];
+        SpriteQuad.Corners(sprite, r.Transform.LocalToWorld, r.FlipX, r.FlipY, corners);
+        var (cr, cg, cb, ca) = tint.ToBytes();
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(cr, cg, cb, ca);
+        foreach (var c in corners)
+        {
+            var p = ToWindow(c.World);
+            Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawLine(LineRenderer r)
+    {
+        int n = r.PositionCount;
+        if (n < 2) return;
+        _linePoints.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var w = r.WorldPosition(i);
+            _linePoints.Add(new Vector2(w.X, w.Y));
+        }
+        _mesh.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_linePoints), r.Loop, r.StartWidth, r.EndWidth);
+        int count = _mesh.Count;
+        if (count < 2) return;
+
+        var material = r.SharedMaterial?.Color ?? EngineColor.White;
+        var start = r.StartColor * material;
+        var end = r.EndColor * material;
+
+        for (int first = 0; first < count - 1; first += MaxQuadsPerBatchCheck)
+        {
+            int last = Math.Min(count - 1, first + MaxQuadsPerBatchCheck);
+            Rlgl.CheckRenderBatchLimit(4 * (last - first));
+            // A line carries no texture: the default white one, so it is not drawn with the previous sprite's.
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.TexCoord2f(0f, 0f);
+            for (int k = first; k < last; k++)
+            {
+                var ca = EngineColor.LerpUnclamped(start, end, _mesh.T[k]);
+                var cb = EngineColor.LerpUnclamped(start, end, _mesh.T[k + 1]);
+                Vertex(_mesh.Left[k], ca);
+                Vertex(_mesh.Right[k], ca);
+                Vertex(_mesh.Right[k + 1], cb);
+                Vertex(_mesh.Left[k + 1], cb);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private void Vertex(Vector2 world, EngineColor color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        var p = ToWindow(world);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private unsafe Texture2D Gpu(Texture texture)
+    {
+        if (!_textures.TryGetValue(texture, out var entry))
+        {
+            entry = new GpuTexture();
+            fixed (byte* pixels = texture.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.Texture = LoadTextureFromImage(image);
+            }
+            // Clamped, so filtering does not pull the opposite edge's texels into a sprite's rim.
+            SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+            entry.Version = texture.Version;
+            entry.Filter = texture.Filter;
+            SetTextureFilter(entry.Texture, ToRaylib(texture.Filter));
+            _textures[texture] = entry;
+        }
+        else
+        {
+            if (entry.Version != texture.Version)
+            {
+                // Quads already batched with the old pixels must be drawn before the pixels change.
+                Rlgl.DrawRenderBatchActive();
+                fixed (byte* pixels = texture.Pixels) UpdateTexture(entry.Texture, pixels);
+                entry.Version = texture.Version;
+            }
+            if (entry.Filter != texture.Filter)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SetTextureFilter(entry.Texture, ToRaylib(texture.Filter));
+                entry.Filter = texture.Filter;
+            }
+        }
+        entry.LastUsed = _frame;
+        return entry.Texture;
+    }
+
+    private void UnloadUnused()
+    {
+        _stale.Clear();
+        foreach (var (texture, entry) in _textures)
+            if (_frame - entry.LastUsed >= UnusedFramesBeforeUnload) _stale.Add(texture);
+        foreach (var texture in _stale)
+        {
+            UnloadTexture(_textures[texture].Texture);
+            _textures.Remove(texture);
+        }
+        _stale.Clear();
+    }
+
+    private static TextureFilter ToRaylib(FilterMode f) => f == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+
+    internal static RlColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _textures.Values) UnloadTexture(entry.Texture);
+        _textures.Clear();
+    }
+}

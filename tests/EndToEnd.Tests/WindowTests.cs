@@ -1,0 +1,123 @@
+using Xunit.Abstractions;
+
+namespace StackTide.EndToEnd.Tests;
+
+/// <summary>The real executable in a real window on a virtual X display.</summary>
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    // The palette; each cell's face is a grey between 0.82 and 0.9 tinted by one of these.
+    private static readonly (string name, byte r, byte g, byte b)[] Palette =
+    [
+        ("#D43F3B", 0xD4, 0x3F, 0x3B), ("#EEBA4B", 0xEE, 0xBA, 0x4B), ("#3F60E3", 0x3F, 0x60, 0xE3),
+        ("#43B950", 0x43, 0xB9, 0x50), ("#9464D8", 0x94, 0x64, 0xD8), ("#E86A45", 0xE8, 0x6A, 0x45),
+    ];
+
+    private bool NoXvfb()
+    {
+        if (GameProcess.XvfbRun is not null) return false;
+        output.WriteLine("Skipped: xvfb-run is not installed, so no window can be opened here.");
+        return true;
+    }
+
+    [Fact]
+    public void Screenshot_after_the_last_frame_shows_every_piece_in_its_palette_colour()
+    {
+        if (NoXvfb()) return;
+        using var data = new TempDir();
+        string shot = Path.Combine(data.Path, "shots", "frame60.png");
+
+        var run = GameProcess.RunUnderXvfb(["--frames", "60", "--screenshot", shot, "--data-dir", data.Path, "--seed", "7"]);
+        output.WriteLine(run.ToString());
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        Assert.True(File.Exists(Path.Combine(data.Path, "stacktide.log")), "the log is not in the data folder");
+        var png = Png.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // The camera clears to sky blue, and most of the window is background.
+        var sky = png[3, 3];
+        Assert.True(Near(sky, (140, 199, 237), 3), $"background is {sky}");
+        Assert.True(CountNear(png, sky, 3) > png.Width * png.Height / 2, "the background does not fill the window");
+
+        foreach (var (name, r, g, b) in Palette)
+        {
+            var cells = FaceMatches(png, r, g, b);
+            output.WriteLine($"{name}: {cells.Count} face pixels");
+            // Four cells of about 40 × 40 pixels per piece: far more than a stray edge could make.
+            Assert.True(cells.Count >= 3000, $"{name}: only {cells.Count} pixels of its pieces' faces");
+        }
+
+        // Placement and orientation: the first kind is top left and the seventh (same colour) bottom left,
+        // the second kind top right. An upside-down or mirrored picture fails here.
+        var red = FaceMatches(png, 0xD4, 0x3F, 0x3B);
+        Assert.True(red.Count(p => p.x < 270 && p.y < 240) >= 3000, "no red piece at the top left");
+        Assert.True(red.Count(p => p.x < 270 && p.y > 720) >= 3000, "no red piece at the bottom left");
+        var yellow = FaceMatches(png, 0xEE, 0xBA, 0x4B);
+        Assert.True(yellow.All(p => p.x > 270 && p.y < 240), "the yellow piece is not at the top right");
+    }
+
+    [Fact]
+    public void Sigterm_ends_the_frame_loop_cleanly()
+    {
+        if (NoXvfb()) return;
+        using var data = new TempDir();
+        // The log file appears once the game is running; terminate it then and report its exit status.
+        string script = """
+            $GAME --data-dir "$DIR" & pid=$!
+            i=0; while [ ! -e "$DIR/stacktide.log" ] && [ $i -lt 600 ]; do sleep 0.1; i=$((i+1)); done
+            sleep 1; kill -TERM $pid; wait $pid; echo "status=$?"
+            """;
+        var run = GameProcess.ShellUnderXvfb(script, new Dictionary<string, string?> { ["DIR"] = data.Path });
+        output.WriteLine(run.ToString());
+        Assert.Contains("status=0", run.Stdout);
+    }
+
+    public static TheoryData<string, string, string> DataFolders => new()
+    {
+        // environment variable set, its value below the temporary folder, where the files go below it
+        { "XDG_DATA_HOME", "xdg", "xdg/StackTide" },
+        { "HOME", "home", "home/.local/share/StackTide" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataFolders))]
+    public void Without_data_dir_the_files_go_to_the_standard_data_folder(string variable, string value, string expected)
+    {
+        if (NoXvfb()) return;
+        using var tmp = new TempDir();
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null, ["HOME"] = Path.Combine(tmp.Path, "home") };
+        env[variable] = Path.Combine(tmp.Path, value);
+        var run = GameProcess.RunUnderXvfb(["--frames", "2"], env);
+        output.WriteLine(run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(Path.Combine(tmp.Path, expected, "stacktide.log")), $"no log in {expected}");
+    }
+
+    private static List<(int x, int y)> FaceMatches(Png png, byte r, byte g, byte b)
+    {
+        var found = new List<(int, int)>();
+        float cc = r * r + g * g + b * b;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (pr, pg, pb) = png[x, y];
+                float s = (pr * r + pg * g + pb * b) / cc;
+                if (s < 0.78f || s > 0.94f) continue;
+                if (MathF.Abs(pr - s * r) <= 10 && MathF.Abs(pg - s * g) <= 10 && MathF.Abs(pb - s * b) <= 10) found.Add((x, y));
+            }
+        return found;
+    }
+
+    private static bool Near((byte r, byte g, byte b) p, (int r, int g, int b) q, int tolerance) =>
+        Math.Abs(p.r - q.r) <= tolerance && Math.Abs(p.g - q.g) <= tolerance && Math.Abs(p.b - q.b) <= tolerance;
+
+    private static int CountNear(Png png, (byte r, byte g, byte b) colour, int tolerance)
+    {
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (Near(png[x, y], colour, tolerance)) n++;
+        return n;
+    }
+}
