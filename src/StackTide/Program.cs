@@ -56,6 +56,9 @@ var host = new GameHost(new HostOptions
     ScreenWidth = window.Width,
     ScreenHeight = window.Height,
 });
+// Without a sound device the game runs silent; the audio layer says so once in the log.
+var audio = RaylibAudio.TryStart();
+host.Audio.Backend = audio;
 try
 {
     window.Attach(host);
@@ -86,6 +89,7 @@ catch (Exception e)
 finally
 {
     host.Dispose();
+    audio.Shutdown();
     window.Dispose();
 }
 return exitCode;
