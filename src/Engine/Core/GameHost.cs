@@ -70,6 +70,7 @@ public sealed class GameHost : IDisposable
     public SettingsStore Settings { get; }
     public PhysicsWorld Physics { get; }
     public RenderRegistry Rendering { get; } = new();
+    public TweenManager Tweens { get; } = new();
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
@@ -114,6 +115,7 @@ public sealed class GameHost : IDisposable
         Scheduler.RunRoutines();
         Scheduler.RunDueCalls();
 
+        Tweens.Update(Clock.ScaledDeltaTime, Clock.UnscaledDeltaTime);
         FrameSystems?.Invoke();
 
         ForEachBehaviour(CallKind.LateFrame);
