@@ -117,7 +117,12 @@ public sealed class Canvas : Component
         if (SceneObject.Host is { } host) UIRegistry.For(host).Remove(this);
     }
 
-    internal override void EngineDestroy() => Rect.ForcedSize = null;
+    internal override void EngineDestroy()
+    {
+        // Look the rect up without adding one: the object may be going away with it.
+        foreach (var c in SceneObject.Components)
+            if (c is UIRect r) r.ForcedSize = null;
+    }
 }
 
 /// <summary>The enabled canvases of one host, in the order they were enabled.</summary>

@@ -102,5 +102,9 @@ public class UIInputTests : IDisposable
         Assert.Equal(new Vector2(170, 380), p.LowerLeft);
         Assert.Equal(new Vector2(370, 580), p.UpperRight);
         Assert.True(p.InScreenSpace);
+
+        EngineObject.DestroyImmediate(top.SceneObject);
+        UIInput.CollectDrawList(_host, items);
+        Assert.Equal(["panel", "title", "footer"], items.Select(i => i.Graphic.Name));
     }
 }
