@@ -1,1 +1,2 @@
 Console.WriteLine("StackTide benchmarks: nothing measured yet.");
+StackTide.Bench.TweenBench.Run();

@@ -73,6 +73,7 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; } = new();
+    public TweenManager Tweens { get; } = new();
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
@@ -117,6 +118,7 @@ public sealed class GameHost : IDisposable
         Scheduler.RunRoutines();
         Scheduler.RunDueCalls();
 
+        Tweens.Update(Clock.ScaledDeltaTime, Clock.UnscaledDeltaTime);
         FrameSystems?.Invoke();
 
         ForEachBehaviour(CallKind.LateFrame);

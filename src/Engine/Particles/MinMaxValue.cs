@@ -1,0 +1,96 @@
+namespace StackTide.Engine;
+
+/// <summary>One key of a curve: a value at a time.</summary>
+public readonly record struct CurveKey(float Time, float Value);
+
+/// <summary>A value over time through its keys, linear between them and flat beyond the ends.</summary>
+public sealed class Curve
+{
+    private readonly List<CurveKey> _keys = [];
+
+    public Curve() { }
+
+    public Curve(params CurveKey[] keys)
+    {
+        foreach (var k in keys) AddKey(k.Time, k.Value);
+    }
+
+    /// <summary>Keys in time order.</summary>
+    public IReadOnlyList<CurveKey> Keys => _keys;
+
+    public void AddKey(float time, float value)
+    {
+        int i = 0;
+        while (i < _keys.Count && _keys[i].Time <= time) i++;
+        _keys.Insert(i, new CurveKey(time, value));
+    }
+
+    /// <summary>Value of the last key; 0 without keys.</summary>
+    public float LastValue => _keys.Count == 0 ? 0f : _keys[^1].Value;
+
+    public float Evaluate(float time)
+    {
+        if (_keys.Count == 0) return 0f;
+        if (time <= _keys[0].Time) return _keys[0].Value;
+        for (int i = 1; i < _keys.Count; i++)
+        {
+            var b = _keys[i];
+            if (time > b.Time) continue;
+            var a = _keys[i - 1];
+            float span = b.Time - a.Time;
+            return span <= 0f ? b.Value : a.Value + (b.Value - a.Value) * ((time - a.Time) / span);
+        }
+        return _keys[^1].Value;
+    }
+
+    public Curve Clone() => new([.. _keys]);
+}
+
+public enum MinMaxMode { Constant, TwoConstants, Curve, TwoCurves }
+
+/// <summary>
+/// A particle setting that is a constant, a random value between two constants, a curve over the effect's
+/// duration, or a random value between two curves. Curves are scaled by <see cref="CurveMultiplier"/> when the
+/// effect samples them; the raw data stays readable by mode.
+/// </summary>
+public sealed class MinMaxValue
+{
+    public MinMaxMode Mode { get; set; }
+    public float Constant { get; set; }
+    public float ConstantMin { get; set; }
+    public float ConstantMax { get; set; }
+    /// <summary>The curve of <see cref="MinMaxMode.Curve"/>, and the upper curve of <see cref="MinMaxMode.TwoCurves"/>.</summary>
+    public Curve? CurveMax { get; set; }
+    /// <summary>The lower curve of <see cref="MinMaxMode.TwoCurves"/>.</summary>
+    public Curve? CurveMin { get; set; }
+    public float CurveMultiplier { get; set; } = 1f;
+
+    public static MinMaxValue Of(float constant) => new() { Mode = MinMaxMode.Constant, Constant = constant };
+    public static MinMaxValue Between(float min, float max) => new() { Mode = MinMaxMode.TwoConstants, ConstantMin = min, ConstantMax = max };
+    public static MinMaxValue OfCurve(Curve curve, float multiplier = 1f) => new() { Mode = MinMaxMode.Curve, CurveMax = curve, CurveMultiplier = multiplier };
+
+    public static MinMaxValue BetweenCurves(Curve min, Curve max, float multiplier = 1f) =>
+        new() { Mode = MinMaxMode.TwoCurves, CurveMin = min, CurveMax = max, CurveMultiplier = multiplier };
+
+    /// <summary>The value at <paramref name="time01"/> of the effect's cycle, <paramref name="random01"/> choosing between the bounds.</summary>
+    public float Sample(float time01, float random01) => Mode switch
+    {
+        MinMaxMode.Constant => Constant,
+        MinMaxMode.TwoConstants => ConstantMin + (ConstantMax - ConstantMin) * random01,
+        MinMaxMode.Curve => (CurveMax?.Evaluate(time01) ?? 0f) * CurveMultiplier,
+        _ => Lerp(CurveMin?.Evaluate(time01) ?? 0f, CurveMax?.Evaluate(time01) ?? 0f, random01) * CurveMultiplier,
+    };
+
+    public MinMaxValue Clone() => new()
+    {
+        Mode = Mode,
+        Constant = Constant,
+        ConstantMin = ConstantMin,
+        ConstantMax = ConstantMax,
+        CurveMax = CurveMax?.Clone(),
+        CurveMin = CurveMin?.Clone(),
+        CurveMultiplier = CurveMultiplier,
+    };
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

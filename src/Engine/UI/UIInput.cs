@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace StackTide.Engine;
+
+/// <summary>One graphic to draw: its four corners (lower-left, upper-left, upper-right, lower-right) and its colour.</summary>
+public readonly record struct UIDrawItem(UIGraphic Graphic, Canvas Canvas, Vector2 LowerLeft, Vector2 UpperLeft, Vector2 UpperRight, Vector2 LowerRight)
+{
+    /// <summary>Screen pixels for screen canvases, world units for world canvases.</summary>
+    public bool InScreenSpace => Canvas.IsScreenSpace;
+}
+
+/// <summary>
+/// The user interface as the window sees it: the draw order of every canvas's graphics, and touches delivered to the
+/// topmost graphic or button under a screen point (topmost = drawn last).
+/// </summary>
+public static class UIInput
+{
+    [ThreadStatic] private static List<Canvas>? _canvases;
+    [ThreadStatic] private static List<UIRect>? _hits;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with what the canvases draw, back to front: canvases by sort order (then the order
+    /// they were enabled), each one's objects depth first in child order. Inactive objects and disabled graphics are left out.
+    /// </summary>
+    public static void CollectDrawList(GameHost host, List<UIDrawItem> into)
+    {
+        into.Clear();
+        var canvases = _canvases ??= [];
+        UIRegistry.For(host).RootCanvases(canvases);
+        Span<Vector3> c = stackalloc Vector3[4];
+        foreach (var canvas in canvases) Walk(canvas.Transform, canvas, into, c);
+        canvases.Clear();
+
+        static void Walk(Transform t, Canvas canvas, List<UIDrawItem> into, Span<Vector3> c)
+        {
+            var obj = t.SceneObject;
+            if (!obj.ActiveInHierarchy) return;
+            foreach (var comp in obj.Components)
+            {
+                if (comp is not UIGraphic g || !g.Enabled || g.IsDestroyed) continue;
+                var rect = obj.GetComponent<UIRect>();
+                if (rect is null) continue;
+                rect.GetWorldCorners(c);
+                into.Add(new UIDrawItem(g, canvas, c[0].XY(), c[1].XY(), c[2].XY(), c[3].XY()));
+            }
+            foreach (var child in t.Children) Walk(child, canvas, into, c);
+        }
+    }
+
+    /// <summary>The topmost rectangle under a screen point that takes touches (a raycast-target graphic or a button), or none.</summary>
+    public static UIRect? TopmostAt(Vector2 screenPoint) => TopmostAt(GameHost.Current, screenPoint);
+
+    public static UIRect? TopmostAt(GameHost host, Vector2 screenPoint)
+    {
+        var canvases = _canvases ??= [];
+        var hits = _hits ??= [];
+        UIRegistry.For(host).RootCanvases(canvases);
+        UIRect? top = null;
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsScreenSpace) continue;
+            hits.Clear();
+            Walk(canvas.Transform, screenPoint, hits);
+            if (hits.Count > 0) top = hits[^1];
+        }
+        canvases.Clear();
+        hits.Clear();
+        return top;
+
+        static void Walk(Transform t, Vector2 p, List<UIRect> hits)
+        {
+            var obj = t.SceneObject;
+            if (!obj.ActiveInHierarchy) return;
+            if (TakesTouches(obj) && obj.GetComponent<UIRect>() is { } rect && rect.ContainsScreenPoint(p)) hits.Add(rect);
+            foreach (var child in t.Children) Walk(child, p, hits);
+        }
+    }
+
+    /// <summary>Whether a touch at this screen point lands on the user interface (and so not on the world below it).</summary>
+    public static bool IsPointerOverUI(Vector2 screenPoint) => TopmostAt(screenPoint) is not null;
+
+    /// <summary>
+    /// Clicks at a screen point: the topmost touch-taking rectangle there gets it, and the nearest button on it or above it
+    /// in the hierarchy runs its handlers when it is interactable. Returns whether a button ran.
+    /// </summary>
+    public static bool Click(Vector2 screenPoint) => Click(GameHost.Current, screenPoint);
+
+    public static bool Click(GameHost host, Vector2 screenPoint)
+    {
+        var top = TopmostAt(host, screenPoint);
+        var button = top?.SceneObject.GetComponentInParent<Button>();
+        return button is not null && button.Click();
+    }
+
+    private static bool TakesTouches(SceneObject obj)
+    {
+        foreach (var comp in obj.Components)
+        {
+            if (comp.IsDestroyed || !comp.Enabled) continue;
+            if (comp is Button || comp is UIGraphic { RaycastTarget: true }) return true;
+        }
+        return false;
+    }
+}
