@@ -23,12 +23,31 @@ public static class ProjectTables
         "Tray",           // 10: what the tray camera draws
     ];
 
+    // Layers whose bodies touch one another; the tray, the carried piece and the UI touch nothing.
+    private static readonly string[] Solid = ["Default", "TransparentFX", "Ignore Raycast", "Water", "Shape", "Ground"];
+
+    /// <summary>The layer collision table: each layer and the layers it collides with (pairs work both ways; unlisted pairs do not collide).</summary>
+    public static readonly (string Layer, string[] CollidesWith)[] LayerCollisions =
+    [
+        ("Default", Solid),
+        ("TransparentFX", Solid),
+        ("Ignore Raycast", Solid),
+        ("Water", Solid),
+        ("Shape", Solid),
+        ("Ground", Solid),
+        ("UI", []),
+        ("ShapeTray", []),
+        ("NoCollide", []),
+        ("Tray", []),
+    ];
+
     /// <summary>Back to front.</summary>
     public static readonly string[] SortingLayerNames = ["Background", "Default", "Foreground", "UI"];
 
     public static void Apply()
     {
         Layers.Configure(LayerNames);
+        Physics2D.ConfigureLayerCollisions(LayerCollisions);
         SortingLayers.Configure(SortingLayerNames);
     }
 }
