@@ -40,21 +40,27 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(Near(sky, (140, 199, 237), 3), $"background is {sky}");
         Assert.True(CountNear(png, sky, 3) > png.Width * png.Height / 2, "the background does not fill the window");
 
+        // The seven kinds stand in a legend across the top (y < 260 px): every palette colour shows there.
+        const int band = 260;
         foreach (var (name, r, g, b) in Palette)
         {
-            var cells = FaceMatches(png, r, g, b);
-            output.WriteLine($"{name}: {cells.Count} face pixels");
-            // Four cells of about 40 × 40 pixels per piece: far more than a stray edge could make.
-            Assert.True(cells.Count >= 3000, $"{name}: only {cells.Count} pixels of its pieces' faces");
+            var inBand = FaceMatches(png, r, g, b).Count(p => p.y < band);
+            output.WriteLine($"{name}: {inBand} face pixels in the legend");
+            // Four cells of about 32 × 32 pixels per piece: far more than a stray edge could make.
+            Assert.True(inBand >= 1500, $"{name}: only {inBand} pixels of its legend piece's faces");
         }
 
-        // Placement and orientation: the first kind is top left and the seventh (same colour) bottom left,
-        // the second kind top right. An upside-down or mirrored picture fails here.
+        // Placement and orientation: the first kind (red) is top left, the seventh (red again) at the right of the
+        // second row, the second kind (yellow) left of centre on the first row. A flipped picture fails here.
         var red = FaceMatches(png, 0xD4, 0x3F, 0x3B);
-        Assert.True(red.Count(p => p.x < 270 && p.y < 240) >= 3000, "no red piece at the top left");
-        Assert.True(red.Count(p => p.x < 270 && p.y > 720) >= 3000, "no red piece at the bottom left");
-        var yellow = FaceMatches(png, 0xEE, 0xBA, 0x4B);
-        Assert.True(yellow.All(p => p.x > 270 && p.y < 240), "the yellow piece is not at the top right");
+        Assert.True(red.Count(p => p.x < 200 && p.y < 120) >= 1500, "no red piece at the top left");
+        Assert.True(red.Count(p => p.x > 340 && p.y is > 140 and < band) >= 1500, "no red piece at the right of the second row");
+        var yellow = FaceMatches(png, 0xEE, 0xBA, 0x4B).Where(p => p.y < band).ToList();
+        Assert.True(yellow.All(p => p.x is > 150 and < 270 && p.y < 130), "the yellow piece is not left of centre on the first row");
+
+        // Below the legend: the platform above the water, and the tray's three pieces in front of the water.
+        var water = png[270, 940];
+        Assert.True(water.b > water.r + 60 && water.b > 120, $"no water at the bottom, found {water}");
     }
 
     [Fact]
