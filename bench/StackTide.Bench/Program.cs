@@ -1,2 +1,3 @@
 Console.WriteLine("StackTide benchmarks: nothing measured yet.");
 StackTide.Bench.TweenBench.Run();
+StackTide.Bench.PresentationBench.Run();
