@@ -30,7 +30,7 @@ water.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Un
 water.AddComponent<Ripples>();
 
 var burst = new SceneObject("burst");
-burst.Transform.Position = new Vector3(0f, 1.5f, 0f);
+burst.Transform.Position = new Vector3(0f, -1.5f, 0f);
 var fx = burst.AddComponent<ParticleEffect>();
 fx.BurstCount = 60;
 fx.StartSpeed = MinMaxValue.Of(1.5f);
