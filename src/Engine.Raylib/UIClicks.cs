@@ -20,12 +20,14 @@ public sealed class UIClicks
     public void Sample(GameHost host, bool pressed, bool released, Vector2 screenPoint)
     {
         // A release and a press in one sample: with a press held, it was let go before the new one began.
-        if (released && _held) Release(host, screenPoint);
+        bool releaseUsed = released && _held;
+        if (releaseUsed) Release(host, screenPoint);
         if (pressed)
         {
             _held = true;
             _pressedOn = ButtonAt(host, screenPoint);
-            if (released) Release(host, screenPoint);
+            // Otherwise the press came first: a click quicker than a frame.
+            if (released && !releaseUsed) Release(host, screenPoint);
         }
     }
 
