@@ -9,6 +9,7 @@ public sealed class RaylibTouches : ITouchSource
 {
     private const int MaxFingers = 10;
     private readonly PointerTracker[] _fingers = new PointerTracker[MaxFingers];
+    private readonly UIClicks _clicks = new();
 
     public RaylibTouches()
     {
@@ -19,8 +20,11 @@ public sealed class RaylibTouches : ITouchSource
     {
         int height = GetScreenHeight();
         var mouse = GetMousePosition();
-        _fingers[0].Sample(IsMouseButtonDown(MouseButton.Left), IsMouseButtonPressed(MouseButton.Left),
-            new Vector2(mouse.X, height - mouse.Y), touches);
+        var point = new Vector2(mouse.X, height - mouse.Y);
+        bool pressed = IsMouseButtonPressed(MouseButton.Left);
+        _fingers[0].Sample(IsMouseButtonDown(MouseButton.Left), pressed, point, touches);
+        // The touches are polled inside the host's frame, so it is the current one.
+        if (GameHost.CurrentOrNull is { } host) _clicks.Sample(host, pressed, IsMouseButtonReleased(MouseButton.Left), point);
 
         // On a desktop the first touch point mirrors the mouse; only the ones beyond it are other fingers.
         int count = Math.Min(GetTouchPointCount(), MaxFingers);

@@ -25,6 +25,8 @@ public sealed class RaylibWindow : IDisposable
     {
         _vsync = vsync;
         _open = true;
+        // Labels are laid out with the fonts they are drawn in.
+        TextMetrics.Measurer = _drawer.Text;
     }
 
     public RaylibTouches Touches { get; } = new();

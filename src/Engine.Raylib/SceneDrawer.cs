@@ -8,9 +8,11 @@ namespace StackTide.Engine.Raylib;
 
 /// <summary>
 /// Draws a host's scene graph: every enabled camera by depth, each camera's renderers in the order the
-/// registry gives. Textures are uploaded once per <see cref="Texture"/> and again when its version changes.
+/// registry gives, then the user interface over them. Textures are uploaded once per <see cref="Texture"/> and again
+/// when its version changes. Meshes and particles go through raylib's batch every frame, so a mesh that changes each
+/// physics step costs no more to draw than a still one.
 /// </summary>
-public sealed class SceneDrawer : IDisposable
+public sealed partial class SceneDrawer : IDisposable
 {
     private sealed class GpuTexture
     {
@@ -23,10 +25,12 @@ public sealed class SceneDrawer : IDisposable
     // A texture no renderer has drawn for this many frames is let go (scenes make new ones as they load).
     private const int UnusedFramesBeforeUnload = 600;
     private const int MaxQuadsPerBatchCheck = 1024;
+    private const int MaxTrianglesPerBatchCheck = 1024;
 
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<Vector2> _linePoints = [];
+    private Vector2[] _meshPoints = new Vector2[256];
     private readonly List<Texture> _stale = [];
     private readonly LineMesh _mesh = new();
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
@@ -63,9 +67,12 @@ public sealed class SceneDrawer : IDisposable
                     {
                         case SpriteRenderer s: DrawSprite(s); break;
                         case LineRenderer l: DrawLine(l); break;
+                        case MeshRenderer m: DrawMesh(m); break;
+                        case ParticleEffect p: DrawParticles(p); break;
                     }
                 }
             }
+            DrawUI(host);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -155,6 +162,93 @@ public sealed class SceneDrawer : IDisposable
         }
     }
 
+    private void DrawMesh(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null || mesh.IsDestroyed) return;
+        var triangles = mesh.TriangleData;
+        if (triangles.Length < 3) return;
+        var material = r.SharedMaterial;
+        var tint = material?.Color ?? EngineColor.White;
+        if (tint.A <= 0f) return;
+        uint textureId = material?.MainTexture is { } texture ? Gpu(texture).Id : Rlgl.GetTextureIdDefault();
+
+        // Each vertex is carried to the window once, however many triangles share it.
+        var vertices = mesh.VertexData;
+        if (_meshPoints.Length < vertices.Length) _meshPoints = new Vector2[Math.Max(vertices.Length, _meshPoints.Length * 2)];
+        var m = r.Transform.LocalToWorld;
+        for (int i = 0; i < vertices.Length; i++) _meshPoints[i] = ToWindow(Vector3.Transform(vertices[i], m));
+        var uv = mesh.UvData;
+        var colors = mesh.ColorData;
+        bool hasUv = uv.Length == vertices.Length, hasColors = colors.Length == vertices.Length;
+        var (tr, tg, tb, ta) = tint.ToBytes();
+
+        for (int first = 0; first + 2 < triangles.Length; first += 3 * MaxTrianglesPerBatchCheck)
+        {
+            int last = Math.Min(triangles.Length - triangles.Length % 3, first + 3 * MaxTrianglesPerBatchCheck);
+            Rlgl.CheckRenderBatchLimit(last - first);
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.Color4ub(tr, tg, tb, ta);
+            Rlgl.TexCoord2f(0f, 0f);
+            for (int k = first; k < last; k++)
+            {
+                int i = triangles[k];
+                if (hasColors)
+                {
+                    var (cr, cg, cb, ca) = (colors[i] * tint).ToBytes();
+                    Rlgl.Color4ub(cr, cg, cb, ca);
+                }
+                // Texture rows run from the top; a mesh's v = 0 is the picture's lower edge.
+                if (hasUv) Rlgl.TexCoord2f(uv[i].X, 1f - uv[i].Y);
+                var p = _meshPoints[i];
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private void DrawParticles(ParticleEffect effect)
+    {
+        var particles = effect.Particles;
+        if (particles.Length == 0) return;
+        var material = effect.SharedMaterial?.Color ?? EngineColor.White;
+        var sprite = effect.Sprite;
+        uint textureId = sprite is not null ? Gpu(sprite.Texture).Id : Rlgl.GetTextureIdDefault();
+        // A particle is as wide as its size; a sprite keeps its shape.
+        float aspect = sprite is not null ? (float)sprite.Texture.Height / sprite.Texture.Width : 1f;
+
+        for (int first = 0; first < particles.Length; first += MaxQuadsPerBatchCheck)
+        {
+            int last = Math.Min(particles.Length, first + MaxQuadsPerBatchCheck);
+            Rlgl.CheckRenderBatchLimit(4 * (last - first));
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int k = first; k < last; k++)
+            {
+                ref readonly var p = ref particles[k];
+                var color = p.Color * material;
+                if (color.A <= 0f || p.Size <= 0f) continue;
+                var (cr, cg, cb, ca) = color.ToBytes();
+                Rlgl.Color4ub(cr, cg, cb, ca);
+                float hx = p.Size * 0.5f, hy = hx * aspect;
+                var c = new Vector2(p.Position.X, p.Position.Y);
+                Corner(c + new Vector2(-hx, hy), 0f, 0f);
+                Corner(c + new Vector2(-hx, -hy), 0f, 1f);
+                Corner(c + new Vector2(hx, -hy), 1f, 1f);
+                Corner(c + new Vector2(hx, hy), 1f, 0f);
+            }
+            Rlgl.End();
+        }
+
+        void Corner(Vector2 world, float u, float v)
+        {
+            var w = ToWindow(world);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(w.X, w.Y);
+        }
+    }
+
     private void Vertex(Vector2 world, EngineColor color)
     {
         var (r, g, b, a) = color.ToBytes();
@@ -230,6 +324,7 @@ public sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        DisposeUI();
         foreach (var entry in _textures.Values) UnloadTexture(entry.Texture);
         _textures.Clear();
     }

@@ -28,6 +28,17 @@ public static class GameProcess
         }
     }
 
+    /// <summary>The drawing probe (tests/EndToEnd.Tests/DrawProbe), built beside the game.</summary>
+    public static string DrawProbeDll
+    {
+        get
+        {
+            string config = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+            string path = Path.Combine(RepoRoot, "tests", "EndToEnd.Tests", "DrawProbe", "bin", config, "net10.0", "StackTide.DrawProbe.dll");
+            return File.Exists(path) ? path : throw new FileNotFoundException("the drawing probe has not been built", path);
+        }
+    }
+
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
     private static string Dotnet =>
@@ -43,10 +54,14 @@ public static class GameProcess
     }
 
     /// <summary>The game under xvfb-run with a portrait screen large enough for its window.</summary>
-    public static RunResult RunUnderXvfb(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    public static RunResult RunUnderXvfb(IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? timeout = null) =>
+        RunDllUnderXvfb(GameDll, args, env, timeout);
+
+    /// <summary>Any of the built programs under xvfb-run.</summary>
+    public static RunResult RunDllUnderXvfb(string dll, IEnumerable<string> args, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
     {
         var psi = Start(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"), env);
-        foreach (var a in new[] { "-a", "-s", XvfbScreen, Dotnet, GameDll }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", XvfbScreen, Dotnet, dll }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Wait(psi, timeout);
     }

@@ -35,15 +35,18 @@ public static class UIInput
         {
             var obj = t.SceneObject;
             if (!obj.ActiveInHierarchy) return;
-            foreach (var comp in obj.Components)
+            // Indexed loops: a foreach over the read-only lists would box an enumerator per object every frame.
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (comp is not UIGraphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not UIGraphic g || !g.Enabled || g.IsDestroyed) continue;
                 var rect = obj.GetComponent<UIRect>();
                 if (rect is null) continue;
                 rect.GetWorldCorners(c);
                 into.Add(new UIDrawItem(g, canvas, c[0].XY(), c[1].XY(), c[2].XY(), c[3].XY()));
             }
-            foreach (var child in t.Children) Walk(child, canvas, into, c);
+            var children = t.Children;
+            for (int i = 0; i < children.Count; i++) Walk(children[i], canvas, into, c);
         }
     }
 
@@ -72,7 +75,8 @@ public static class UIInput
             var obj = t.SceneObject;
             if (!obj.ActiveInHierarchy) return;
             if (TakesTouches(obj) && obj.GetComponent<UIRect>() is { } rect && rect.ContainsScreenPoint(p)) hits.Add(rect);
-            foreach (var child in t.Children) Walk(child, p, hits);
+            var children = t.Children;
+            for (int i = 0; i < children.Count; i++) Walk(children[i], p, hits);
         }
     }
 
@@ -94,8 +98,10 @@ public static class UIInput
 
     private static bool TakesTouches(SceneObject obj)
     {
-        foreach (var comp in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var comp = components[i];
             if (comp.IsDestroyed || !comp.Enabled) continue;
             if (comp is Button || comp is UIGraphic { RaycastTarget: true }) return true;
         }
