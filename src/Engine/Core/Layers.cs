@@ -68,4 +68,7 @@ public static class SortingLayers
     }
 
     public static bool Exists(string name) => _names.Contains(name);
+
+    /// <summary>A sorting layer's identifier: a number fixed for the life of the table, for comparing layers (not their draw order).</summary>
+    public static int IdOf(string? name) => Rank(name);
 }

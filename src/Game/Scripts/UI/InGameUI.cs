@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using StackTide.Engine;
+
+namespace StackTide.Game;
+
+/// <summary>The in-game display: three life icons, the score with its count-up, the tower height and the tutorial-passed texts.</summary>
+public class InGameUI : Component
+{
+    private const int PopSortingOrder = 100;
+    private const float TutorialTextsSeconds = 5f;
+
+    public TextLabel? TowerHeightText;
+    public TextLabel? ScoreText;
+    public SceneObject[] LivesUI = [];
+    public ParticleEffect? LifeLostPopFx;
+    public SceneObject? TutorialPassedStrings;
+    private UIManager? uIManager;
+
+    public void UpdateLivesOnUI(int lives, float lifeCooldown)
+    {
+        switch (lives)
+        {
+            case 3:
+                for (int i = 0; i < 3; i++)
+                {
+                    LivesUI[i].SetActive(true);
+                    LivesUI[i].Transform.LocalScale = new Vector3(1, 1, 0);
+                }
+                break;
+            case 2:
+                Flicker(0, lifeCooldown);
+                Flicker(1, lifeCooldown);
+                Pop(2);
+                break;
+            case 1:
+                Flicker(0, lifeCooldown);
+                Pop(1);
+                break;
+            case 0:
+                Pop(0);
+                break;
+        }
+    }
+
+    private void Flicker(int icon, float duration) => LivesUI[icon].GetComponent<SpriteFlicker>()!.StartFlicker(duration);
+
+    private void Pop(int icon)
+    {
+        if (LivesUI[icon].ActiveInHierarchy) PlayLifePop(LivesUI[icon].GetComponent<UIRect>(), Camera.Main);
+    }
+
+    public void PlayLifePop(UIRect? lifeRt, Camera? worldCam, float growTo = 1.5f, float growTime = 0.05f, float shrinkTime = 0.2f)
+    {
+        if (lifeRt is null || worldCam is null) return;
+        var icon = lifeRt.SceneObject;
+        var startScale = lifeRt.Transform.LocalScale;
+        Tweens.Kill(lifeRt);
+        icon.SetActive(true);
+        lifeRt.Transform.LocalScale = startScale;
+
+        var seq = Tweens.Sequence();
+        seq.Append(Tweens.Scale(lifeRt.Transform, growTo, growTime).SetEase(Ease.OutQuad));
+        seq.Append(Tweens.Scale(lifeRt.Transform, 0f, shrinkTime).SetEase(Ease.InQuad));
+        seq.SetUnscaledTime().BindTo(icon).OnComplete(() =>
+        {
+            icon.SetActive(false);
+            lifeRt.Transform.LocalScale = startScale;
+        });
+
+        var screen = lifeRt.Transform.Position;
+        var w = Camera.Main!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
+        PlayPopParticleFxAt(new Vector3(w.X, w.Y - 0.5f, 0));
+    }
+
+    private void PlayPopParticleFxAt(Vector3 worldPos, Transform? parent = null)
+    {
+        if (LifeLostPopFx is null) return;
+        var copy = SceneObject.Instantiate(LifeLostPopFx.SceneObject, worldPos, 0f, parent);
+        foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder = PopSortingOrder;
+        var effect = copy.GetComponent<ParticleEffect>()!;
+        if (effect.Looping) effect.Looping = false;
+        copy.SetActive(true);
+        effect.Play(withChildren: true);
+        Destroy(copy, GetParticleSystemTotalDuration(effect));
+    }
+
+    private static float GetParticleSystemTotalDuration(ParticleEffect root)
+    {
+        float longest = 0f;
+        foreach (var e in root.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
+        {
+            float total = e.Duration + ComboManager.UpperValue(e.StartDelay) + ComboManager.UpperValue(e.StartLifetime);
+            if (total > longest) longest = total;
+        }
+        return longest + 0.1f;
+    }
+
+    public void UpdateScoreOnGameUI(int from, int to, float duration = 0.6f, bool useUnscaledTime = false, string format = "N0")
+    {
+        if (ScoreText is null) return;
+        var label = ScoreText;
+        Tweens.Kill(label);
+        int current = from;
+        label.Text = current.ToString(format, CultureInfo.InvariantCulture);
+        Tweens.Value(() => current, v =>
+            {
+                current = v;
+                label.Text = current.ToString(format, CultureInfo.InvariantCulture);
+            }, to, duration)
+            .SetEase(Ease.OutCubic)
+            .SetUnscaledTime(useUnscaledTime)
+            .SetId(label);
+    }
+
+    public void UpdateTowerHeight(int height) =>
+        TowerHeightText!.Text = height.ToString(CultureInfo.InvariantCulture) + "m";
+
+    public void EnableTutorialPassedStrings()
+    {
+        TutorialPassedStrings!.SetActive(true);
+        CallLater(nameof(DisableTutorialPassedStrings), TutorialTextsSeconds);
+    }
+
+    public void DisableTutorialPassedStrings() => TutorialPassedStrings!.SetActive(false);
+
+    public void SetUIManager(UIManager uiMngr) => uIManager = uiMngr;
+}
