@@ -20,7 +20,7 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Screenshot_after_the_last_frame_shows_every_piece_in_its_palette_colour()
+    public void Screenshot_of_the_game_scene_shows_sky_platform_tray_pieces_and_the_display()
     {
         if (NoXvfb()) return;
         using var data = new TempDir();
@@ -35,32 +35,43 @@ public sealed class WindowTests(ITestOutputHelper output)
         var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
-        // The camera clears to sky blue, and most of the window is background.
-        var sky = png[3, 3];
-        Assert.True(Near(sky, (140, 199, 237), 3), $"background is {sky}");
-        Assert.True(CountNear(png, sky, 3) > png.Width * png.Height / 2, "the background does not fill the window");
+        // Sky: blue, lighter towards the horizon.
+        var zenith = png[270, 300];
+        var lower = png[20, 580];
+        Assert.True(zenith.b > zenith.r + 60, $"no blue sky up high, found {zenith}");
+        Assert.True(lower.r + lower.g > zenith.r + zenith.g, $"the sky does not lighten downwards: {zenith} above {lower}");
 
-        // The seven kinds stand in a legend across the top (y < 260 px): every palette colour shows there.
-        const int band = 260;
+        // The stone platform stands across the middle of the lower half: warm grey, red above blue.
+        int stone = 0;
+        for (int y = 560; y < 760; y++)
+            for (int x = 120; x < 420; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (r > b + 12 && r > 110 && r < 210 && Math.Abs(r - g) < 25) stone++;
+            }
+        Assert.True(stone > 8000, $"no platform: {stone} stone pixels");
+
+        // The tray's three pieces at the bottom, each in a palette colour.
+        int trayPieces = 0;
         foreach (var (name, r, g, b) in Palette)
         {
-            var inBand = FaceMatches(png, r, g, b).Count(p => p.y < band);
-            output.WriteLine($"{name}: {inBand} face pixels in the legend");
-            // Four cells of about 32 × 32 pixels per piece: far more than a stray edge could make.
-            Assert.True(inBand >= 1500, $"{name}: only {inBand} pixels of its legend piece's faces");
+            int n = FaceMatches(png, r, g, b).Count(p => p.y > 780);
+            output.WriteLine($"{name}: {n} face pixels in the tray");
+            if (n > 150) trayPieces++;
         }
+        Assert.InRange(trayPieces, 1, 3);
 
-        // Placement and orientation: the first kind (red) is top left, the seventh (red again) at the right of the
-        // second row, the second kind (yellow) left of centre on the first row. A flipped picture fails here.
-        var red = FaceMatches(png, 0xD4, 0x3F, 0x3B);
-        Assert.True(red.Count(p => p.x < 200 && p.y < 120) >= 1500, "no red piece at the top left");
-        Assert.True(red.Count(p => p.x > 340 && p.y is > 140 and < band) >= 1500, "no red piece at the right of the second row");
-        var yellow = FaceMatches(png, 0xEE, 0xBA, 0x4B).Where(p => p.y < band).ToList();
-        Assert.True(yellow.All(p => p.x is > 150 and < 270 && p.y < 130), "the yellow piece is not left of centre on the first row");
-
-        // Below the legend: the platform above the water, and the tray's three pieces in front of the water.
-        var water = png[270, 940];
-        Assert.True(water.b > water.r + 60 && water.b > 120, $"no water at the bottom, found {water}");
+        // The display: the score's dark ink at the top centre, the three hearts at the top right.
+        int ink = 0, hearts = 0;
+        for (int y = 0; y < 140; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (x is > 200 and < 340 && r < 60 && g < 80 && b < 110) ink++;
+                if (r > 180 && g < 90 && b < 100) { if (x > 340) hearts++; else Assert.Fail($"a heart pixel at ({x}, {y})"); }
+            }
+        Assert.True(ink > 300, $"no score at the top centre ({ink} ink pixels)");
+        Assert.True(hearts > 3000, $"no hearts at the top right ({hearts} pixels)");
     }
 
     [Fact]

@@ -1,0 +1,96 @@
+using System.Numerics;
+using StackTide.Engine;
+using StackTide.Game;
+using StackTide.Game.Scenes;
+
+namespace StackTide.Game.Tests.Support;
+
+/// <summary>The real game scene in the headless host, played with a scripted finger as a player would.</summary>
+public sealed class GameSession : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public readonly GameHost Host;
+    public readonly ScriptedTouches Touches = new();
+    public readonly RecordingAudioBackend Audio = new();
+
+    public GameSession(int seed = 1, bool tutorialPassed = false)
+    {
+        Globals.ResetForNewProcess();
+        Host = new GameHost(new HostOptions { RethrowComponentErrors = true, Seed = seed });
+        Host.Input.TouchSource = Touches;
+        Host.Audio.Backend = Audio;
+        GameSetup.Configure(Host);
+        if (tutorialPassed) Host.Settings.SetInt(Globals.TutorialPassedKey, 1);
+        Host.Scenes.LoadNow(MainScene.Name);
+        Frames(2);
+    }
+
+    public T Find<T>() where T : class => Host.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+    public ShapeGenerator Generator => Find<ShapeGenerator>();
+    public ShapDragManager Drag => Find<ShapDragManager>();
+    public Camera MainCam => Camera.Main!;
+    public Camera TrayCam => Drag.trayCam!;
+    public SceneObject? PieceInSlot(int slot) => Generator.GetShapeAtSlotIndex(slot);
+
+    public void Frames(int n = 1) => Host.RunFrames(n, Frame);
+    public void Seconds(float s) => Host.RunSeconds(s, Frame);
+
+    /// <summary>The screen point of a tray slot.</summary>
+    public Vector2 SlotOnScreen(int slot) => TrayCam.WorldToScreenPoint(Drag.shapeSlots![slot]!.Transform.Position).XY();
+
+    /// <summary>The screen point the finger must be at for the carried piece of <paramref name="slot"/> to stand at <paramref name="piecePos"/>.</summary>
+    public Vector2 FingerFor(int slot, Vector2 piecePos)
+    {
+        var slotTransform = Drag.shapeSlots![slot]!.Transform;
+        var a = ShapDragManager.ReprojectToWorldCam(slotTransform, TrayCam, MainCam, slotTransform.Position.Z);
+        var f = new Vector2(
+            a.X + (piecePos.X - a.X) / Drag.dragSensitivityHorizontal,
+            a.Y + (piecePos.Y - 2f - a.Y) / Drag.dragSensitivityVertical);
+        return MainCam.WorldToScreenPoint(new Vector3(f, 0)).XY();
+    }
+
+    public void Press(int slot, int finger = 0)
+    {
+        Touches.Press(finger, SlotOnScreen(slot));
+        Frames();
+    }
+
+    /// <summary>Moves the finger in a few steps so the carried piece ends at <paramref name="piecePos"/>.</summary>
+    public void CarryTo(int slot, Vector2 piecePos, int finger = 0, int steps = 6)
+    {
+        var start = SlotOnScreen(slot);
+        var end = FingerFor(slot, piecePos);
+        for (int i = 1; i <= steps; i++)
+        {
+            Touches.Move(finger, Vector2.Lerp(start, end, i / (float)steps));
+            Frames();
+        }
+    }
+
+    public void Release(int finger = 0)
+    {
+        Touches.Release(finger);
+        Frames();
+    }
+
+    /// <summary>Picks the piece of a slot, carries it to a spot and lets go.</summary>
+    public SceneObject DragAndDrop(int slot, Vector2 piecePos)
+    {
+        var piece = PieceInSlot(slot) ?? throw new InvalidOperationException($"slot {slot} is empty");
+        Press(slot);
+        CarryTo(slot, piecePos);
+        Release();
+        return piece;
+    }
+
+    public List<SceneObject> PlacedPieces() =>
+        Host.Objects.Where(o => o.Name.StartsWith("Piece_") && o.Transform.Parent?.SceneObject.Tag == ProjectTables.ShapesHolderTag && !o.IsDestroyPending).ToList();
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        Host.Dispose();
+        Physics2D.ResetLayerCollisions();
+        Globals.ResetForNewProcess();
+    }
+}
