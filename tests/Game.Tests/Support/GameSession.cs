@@ -49,22 +49,26 @@ public sealed class GameSession : IDisposable
         return MainCam.WorldToScreenPoint(new Vector3(f, 0)).XY();
     }
 
+    private readonly Dictionary<int, Vector2> _fingerAt = [];
+
     public void Press(int slot, int finger = 0)
     {
-        Touches.Press(finger, SlotOnScreen(slot));
+        _fingerAt[finger] = SlotOnScreen(slot);
+        Touches.Press(finger, _fingerAt[finger]);
         Frames();
     }
 
-    /// <summary>Moves the finger in a few steps so the carried piece ends at <paramref name="piecePos"/>.</summary>
+    /// <summary>Moves the finger from where it is in a few steps so the carried piece ends at <paramref name="piecePos"/>.</summary>
     public void CarryTo(int slot, Vector2 piecePos, int finger = 0, int steps = 6)
     {
-        var start = SlotOnScreen(slot);
+        var start = _fingerAt.GetValueOrDefault(finger, SlotOnScreen(slot));
         var end = FingerFor(slot, piecePos);
         for (int i = 1; i <= steps; i++)
         {
             Touches.Move(finger, Vector2.Lerp(start, end, i / (float)steps));
             Frames();
         }
+        _fingerAt[finger] = end;
     }
 
     public void Release(int finger = 0)
