@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using StackTide.Engine;
 
@@ -37,6 +39,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public static RaylibAudio TryStart()
     {
         if (_deviceOwned) return new RaylibAudio(false, "the audio device is already open by another backend");
+        QuietAlsa();
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();
@@ -49,6 +52,38 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
         _deviceOwned = true;
         return new RaylibAudio(true, "raylib audio device");
+    }
+
+    private static bool _alsaQuieted;
+
+    /// <summary>
+    /// While raylib probes for a device, libasound prints every failed attempt to stderr (dozens of lines on a machine
+    /// without a sound card); our own one-line report says all of that. Where libasound is present, its error printer
+    /// is replaced by one that prints nothing. Without the library, or if anything about it fails, nothing changes.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (_alsaQuieted) return;
+        _alsaQuieted = true;
+        try
+        {
+            // The handle stays open: raylib's audio opens the same library, and the handler lives in it.
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+            if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+            var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler;
+            set(&IgnoreAlsaError);
+        }
+        catch (Exception)
+        {
+            // Only the noise is at stake; the device is opened either way.
+        }
+    }
+
+    // libasound's handler is variadic (file, line, function, err, fmt, ...); the caller cleans up under cdecl, so a
+    // handler that takes the fixed arguments and ignores the rest is safe to call.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int err, byte* fmt)
+    {
     }
 
     /// <summary>Number of clips converted so far (each once).</summary>

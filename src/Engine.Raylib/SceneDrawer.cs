@@ -187,8 +187,9 @@ public sealed partial class SceneDrawer : IDisposable
         {
             int last = Math.Min(triangles.Length - triangles.Length % 3, first + 3 * MaxTrianglesPerBatchCheck);
             Rlgl.CheckRenderBatchLimit(last - first);
-            Rlgl.SetTexture(textureId);
+            // rlBegin resets the batch's texture when the draw mode changes, so the texture is bound after it.
             Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
             Rlgl.Color4ub(tr, tg, tb, ta);
             Rlgl.TexCoord2f(0f, 0f);
             for (int k = first; k < last; k++)

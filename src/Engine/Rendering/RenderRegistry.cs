@@ -7,6 +7,10 @@ public sealed class RenderRegistry
     private readonly List<Renderer> _renderers = [];
     private long _seq;
     private readonly Dictionary<Renderer, long> _order = new(ReferenceEqualityComparer.Instance);
+    // Made once: a lambda over _order would be a new delegate on every Collect.
+    private readonly Comparison<Renderer> _drawOrder;
+
+    public RenderRegistry() => _drawOrder = CompareDrawOrder;
 
     /// <summary>Enabled cameras by depth (lowest first), then enabling order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -53,14 +57,16 @@ public sealed class RenderRegistry
             if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             into.Add(r);
         }
-        into.Sort((a, b) =>
-        {
-            int c = SortingLayers.Rank(a.SortingLayerName).CompareTo(SortingLayers.Rank(b.SortingLayerName));
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
-            return c != 0 ? c : _order[a].CompareTo(_order[b]);
-        });
+        into.Sort(_drawOrder);
+    }
+
+    private int CompareDrawOrder(Renderer a, Renderer b)
+    {
+        int c = SortingLayers.Rank(a.SortingLayerName).CompareTo(SortingLayers.Rank(b.SortingLayerName));
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        return c != 0 ? c : _order[a].CompareTo(_order[b]);
     }
 }

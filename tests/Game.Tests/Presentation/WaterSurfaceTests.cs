@@ -16,6 +16,7 @@ public class WaterSurfaceTests
     {
         public readonly PresentationScene Scene;
         public Water Water = null!;
+        public Material Material = null!;
         public double Now;
 
         public Rig(Action<Water>? configure = null, Vector3? scale = null, Action? extra = null)
@@ -30,6 +31,8 @@ public class WaterSurfaceTests
                 trigger.Offset = new Vector2(4.5f, 0.5f);
                 trigger.IsTrigger = true;
                 Water = o.AddComponent<Water>();
+                Material = WaterArt.CreateWaterMaterial();
+                o.GetComponent<MeshRenderer>()!.SharedMaterial = Material;
                 var splash = SceneObject.CreateTemplate("Splash");
                 splash.AddComponent<SplashMarker>();
                 Water.splashParticle = splash;
@@ -60,20 +63,63 @@ public class WaterSurfaceTests
         rig.Steps(2);
         var mesh = rig.Water.Mesh!;
         Assert.Equal("WaterMesh", mesh.Name);
-        Assert.Same(mesh, rig.Water.GetComponent<WaterMeshFilter>()!.mesh);
-        Assert.Equal(20, mesh.vertexCount);
-        Assert.Equal(54, mesh.Triangles.Length);
-        Assert.Equal([0, 1, 3, 0, 3, 2, 2, 3, 5], mesh.Triangles[..9].ToArray());
-        Assert.Equal([16, 17, 19, 16, 19, 18], mesh.Triangles[^6..].ToArray());
-        Assert.Equal(new Vector2(0.9f, 0f), mesh.UV[18]);
-        Assert.Equal(new Vector2(0.9f, 0.5f), mesh.UV[19]);
+        Assert.Same(mesh, rig.Water.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Same(mesh, rig.Water.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Equal(20, mesh.VertexCount);
+        Assert.Equal(54, mesh.TriangleData.Length);
+        Assert.Equal([0, 1, 3, 0, 3, 2, 2, 3, 5], mesh.TriangleData[..9].ToArray());
+        Assert.Equal([16, 17, 19, 16, 19, 18], mesh.TriangleData[^6..].ToArray());
+        Assert.Equal(new Vector2(0.9f, 0f), mesh.UvData[18]);
+        Assert.Equal(new Vector2(0.9f, 0.5f), mesh.UvData[19]);
         for (int i = 0; i < 10; i++)
         {
-            Assert.Equal(new Vector3(i, 0f, 0f), mesh.Vertices[2 * i]); // bottoms never move
-            Assert.Equal(i, mesh.Vertices[2 * i + 1].X);
-            Assert.Equal(0f, mesh.Vertices[2 * i + 1].Z);
+            Assert.Equal(new Vector3(i, 0f, 0f), mesh.VertexData[2 * i]); // bottoms never move
+            Assert.Equal(i, mesh.VertexData[2 * i + 1].X);
+            Assert.Equal(0f, mesh.VertexData[2 * i + 1].Z);
         }
-        Assert.All(mesh.normals, n => Assert.Equal(1f, MathF.Abs(n.Z), 1e-5f));
+        Assert.Equal(20, mesh.NormalData.Length);
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, MathF.Abs(n.Z), 1e-5f));
+    }
+
+    [Fact]
+    public void The_mesh_is_built_on_the_first_frame_filled_at_the_first_step_and_follows_every_step()
+    {
+        using var rig = new Rig(Still);
+        // Zero-length frames run no physics step: the mesh exists but holds nothing yet.
+        rig.Scene.Frames(1, 0f);
+        var mesh = rig.Water.Mesh!;
+        Assert.Equal(0, mesh.VertexCount);
+        var renderer = rig.Water.GetComponent<MeshRenderer>()!;
+        Assert.Same(rig.Material, renderer.SharedMaterial);
+
+        rig.Steps(1);
+        Assert.Same(mesh, rig.Water.Mesh);
+        rig.Water.Springs[3].weightPosition = new Vector2(0f, 2f);
+        rig.Steps(1);
+        // The drawn mesh, its bounds and the renderer's world box all see the raised column at once.
+        Assert.Equal(3f, rig.Top(3));
+        Assert.Equal(3f, mesh.VertexData[7].Y);
+        Assert.Equal(rig.Top(3), mesh.Bounds.Max.Y, 1e-6f);
+        Assert.Equal(-3f + rig.Top(3), renderer.WorldBounds.Max.Y, 1e-5f);
+        Assert.Equal(new Vector3(-5f, -3f, 0f), renderer.WorldBounds.Min);
+        Assert.Contains(renderer, rig.Scene.Host.Rendering.Renderers);
+    }
+
+    [Fact]
+    public void A_copy_of_the_water_moves_its_own_mesh_and_leaves_the_original_alone()
+    {
+        using var rig = new Rig(Still);
+        rig.Steps(1);
+        var copy = SceneObject.Instantiate(rig.Water.SceneObject, new Vector3(20f, -3f, 0f)).GetComponent<Water>()!;
+        rig.Steps(1);
+        Assert.NotNull(copy.Mesh);
+        Assert.NotSame(rig.Water.Mesh, copy.Mesh);
+        Assert.Same(copy.Mesh, copy.GetComponent<MeshRenderer>()!.Mesh);
+
+        copy.Springs[0].weightPosition = new Vector2(0f, 1f);
+        rig.Steps(1);
+        Assert.Equal(2f, copy.Mesh!.VertexData[1].Y, 1e-6f);
+        Assert.Equal(1f, rig.Water.Mesh!.VertexData[1].Y, 1e-6f);
     }
 
     [Fact]

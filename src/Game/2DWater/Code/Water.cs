@@ -8,7 +8,7 @@ namespace Tidemark.WaterSystem;
 /// with a constant sine wave along the surface. A body entering the trigger lifts the nearest column and one leaving
 /// pushes it down, with a splash at the contact. Visual only.
 /// </summary>
-[RequiresComponent(typeof(WaterMeshFilter), typeof(WaterMeshRenderer))]
+[RequiresComponent(typeof(MeshFilter), typeof(MeshRenderer))]
 public class Water : Component
 {
     private static readonly Vector2 Up = new(0f, 1f);
@@ -31,15 +31,17 @@ public class Water : Component
     public SceneObject? splashParticle;
 
     [NotCloned] private Spring[]? springs;
-    [NotCloned] private WaterMeshFilter? meshFilter;
-    [NotCloned] private WaterMeshData? mesh;
+    [NotCloned] private MeshFilter? meshFilter;
+    [NotCloned] private Mesh? mesh;
     [NotCloned] internal Vector2[] vertices = [];
     [NotCloned] internal Vector2[] baseVertecies = [];
     [NotCloned] internal int[] triangles = [];
     [NotCloned] private Vector2[] uvs = [];
+    // The 3D form of the vertices handed to the mesh, kept so a step allocates nothing.
+    [NotCloned] private Vector3[] meshVertices = [];
 
     internal IReadOnlyList<Spring> Springs => springs ?? [];
-    internal WaterMeshData? Mesh => mesh;
+    internal Mesh? Mesh => mesh;
 
     protected override void OnFirstFrame()
     {
@@ -71,9 +73,11 @@ public class Water : Component
 
     private void Initialize()
     {
-        mesh = new WaterMeshData("WaterMesh");
-        meshFilter = GetComponent<WaterMeshFilter>();
-        if (meshFilter is not null) meshFilter.mesh = mesh;
+        mesh = new Mesh("WaterMesh");
+        mesh.MarkDynamic();
+        meshFilter = GetComponent<MeshFilter>();
+        // Taken as the filter's own, so the filter never copies it and the renderer draws this very mesh.
+        if (meshFilter is not null) meshFilter.Mesh = mesh;
     }
 
     private void InitializeSprings()
@@ -95,6 +99,7 @@ public class Water : Component
             uvs[2 * i + 1] = new Vector2(i / (float)n, 0.5f);
         }
         baseVertecies = (Vector2[])vertices.Clone();
+        meshVertices = new Vector3[2 * n];
         triangles = new int[6 * Math.Max(0, n - 1)];
         for (int j = 0, k = 0; j < n - 1; j++)
         {
@@ -133,10 +138,12 @@ public class Water : Component
     private void UpdateMesh()
     {
         if (mesh is null) return;
+        // The mesh copies into buffers it keeps; with the same sizes every step nothing is allocated.
+        for (int i = 0; i < vertices.Length; i++) meshVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, 0f);
         mesh.Clear();
-        mesh.vertices = ConvertVector2ArrayToVector3(vertices);
-        mesh.triangles = triangles;
-        mesh.uv = uvs;
+        mesh.SetVertices(meshVertices);
+        mesh.SetTriangles(triangles);
+        mesh.SetUVs(uvs);
         mesh.RecalculateNormals();
     }
 
