@@ -163,8 +163,12 @@ public static class MainScene
         trigger.Size = new Vector2(springs - 1, 1f);
         var surface = water.AddComponent<Water>();
         surface.numSprings = springs;
+        // The strip is scaled by its depth, so the waves are given in fractions of it.
+        surface.waveAmplitude = 0.012f;
+        surface.waveSpeed = 1.6f;
+        surface.waveHeight = 0.05f;
         surface.splashParticle = WaterArt.CreateSplashTemplate();
-        var renderer = water.GetComponent<WaterMeshRenderer>()!;
+        var renderer = water.GetComponent<MeshRenderer>()!;
         renderer.SharedMaterial = WaterArt.CreateWaterMaterial();
         renderer.SortingOrder = 8;
     }

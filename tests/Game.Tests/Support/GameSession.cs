@@ -87,6 +87,28 @@ public sealed class GameSession : IDisposable
         return piece;
     }
 
+    /// <summary>
+    /// Picks a slot's piece, brings it down from high above at <paramref name="x"/> until the ghost shows a landing
+    /// spot, and lets go there. The piece, placed.
+    /// </summary>
+    public SceneObject DropOnTower(int slot, float x)
+    {
+        var piece = PieceInSlot(slot) ?? throw new InvalidOperationException($"slot {slot} is empty");
+        var snapper = Find<MoveSnapper>();
+        Press(slot);
+        CarryTo(slot, new Vector2(6.5f, -1f));
+        CarryTo(slot, new Vector2(6.5f, 14f));
+        CarryTo(slot, new Vector2(x, 14f));
+        for (float y = 14f; y > -2f; y -= 0.25f)
+        {
+            CarryTo(slot, new Vector2(x, y), steps: 1);
+            if (snapper.ShapeShadowGhost is { ActiveSelf: true }) break;
+        }
+        Release();
+        if (Layers.LayerToName(piece.Layer) != "Shape") throw new InvalidOperationException($"the piece of slot {slot} found no spot at x {x}");
+        return piece;
+    }
+
     public List<SceneObject> PlacedPieces() =>
         Host.Objects.Where(o => o.Name.StartsWith("Piece_") && o.Transform.Parent?.SceneObject.Tag == ProjectTables.ShapesHolderTag && !o.IsDestroyPending).ToList();
 
