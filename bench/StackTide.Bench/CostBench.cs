@@ -1,0 +1,2 @@
+namespace StackTide.Bench;
+public static class CostBench { public static void Run() { } }
