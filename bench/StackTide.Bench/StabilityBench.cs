@@ -38,8 +38,9 @@ public static class StabilityBench
         var total = Stopwatch.StartNew();
         Table(keepAwake: false);
         Table(keepAwake: true);
+        OnTheirNub();
         total.Stop();
-        Console.WriteLine($"  build+simulate of all {2 * 7 * Seeds.Length} columns took {total.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"  build+simulate of all {2 * 7 * Seeds.Length + 4} columns took {total.Elapsed.TotalSeconds:0.0} s");
         Console.WriteLine($"  top Δy: the top piece's height less its resting height (the pieces' heights plus {ContactGap:0.000} a contact); drift: largest x move of any piece;");
         Console.WriteLine("  margin: cells from an identical aligned stack's centre of mass to the nearest edge of the narrowest contact it stands on.");
     }
@@ -66,7 +67,22 @@ public static class StabilityBench
                           + $"; {standing.Values.Sum()}/{standing.Count * Seeds.Length} standing in {sw.Elapsed.TotalSeconds:0.0} s");
     }
 
-    public static Result RunColumn(TetrominoType kind, int seed, bool keepAwake)
+    /// <summary>
+    /// Turned a quarter, L and J stand on their one-cell nub with the long bar above: the centre of mass of an
+    /// identical stack lies a quarter cell beyond the nub, so such a column cannot stand; it must fall here too.
+    /// </summary>
+    private static void OnTheirNub()
+    {
+        Console.WriteLine("  for contrast, L and J turned onto their nub (seed 1, sleeping allowed):");
+        foreach (var kind in new[] { TetrominoType.L, TetrominoType.J })
+            foreach (var rot in new[] { Rotation.R90, Rotation.R270 })
+            {
+                var r = RunColumn(kind, Seeds[0], keepAwake: false, rot);
+                Console.WriteLine($"  {kind} {rot,-5}  stands {(r.Stands ? "yes" : "NO"),-3}  fallen {r.Fallen,2}  max tilt {r.MaxTilt,6:0.0}°  margin {StaticMargin(kind, rot),5:0.00}");
+            }
+    }
+
+    public static Result RunColumn(TetrominoType kind, int seed, bool keepAwake, Rotation rot = Rotation.R0)
     {
         var wall = Stopwatch.StartNew();
         using var scene = new PieceScene(seed);
@@ -76,7 +92,7 @@ public static class StabilityBench
 
         // Built out of the way first: the cell boxes and merge collider go at the end of the build frame, then the
         // collider's own bounds give the piece's height and how far its origin sits above its bottom.
-        for (int i = 0; i < Pieces; i++) column.Add(scene.Piece(kind, Rotation.R0, new Vector2(0, 100 + 5 * i)));
+        for (int i = 0; i < Pieces; i++) column.Add(scene.Piece(kind, rot, new Vector2(0, 100 + 5 * i)));
         scene.Flush();
         var bounds = column[0].GetComponent<PolygonCollider2D>()!.Bounds;
         float height = bounds.Size.Y;
@@ -122,9 +138,9 @@ public static class StabilityBench
     /// the platform), and everything above any contact has the single piece's centre of mass: the smallest distance
     /// from that centre to the edge of a contact, in cells. Negative would mean the stack cannot balance at all.
     /// </summary>
-    public static float StaticMargin(TetrominoType kind)
+    public static float StaticMargin(TetrominoType kind, Rotation rot = Rotation.R0)
     {
-        var cells = TetrominoLibrary.GetCells(kind, Rotation.R0, normalizeToTopLeft: true);
+        var cells = TetrominoLibrary.GetCells(kind, rot, normalizeToTopLeft: true);
         float com = (float)cells.Average(c => c.X);
         int minY = cells.Min(c => c.Y), maxY = cells.Max(c => c.Y);
         var bottom = Row(cells, minY);
