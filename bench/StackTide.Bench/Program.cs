@@ -1,3 +1,32 @@
-Console.WriteLine("StackTide benchmarks: nothing measured yet.");
-StackTide.Bench.TweenBench.Run();
-StackTide.Bench.PresentationBench.Run();
+using System.Runtime.InteropServices;
+using StackTide.Bench;
+
+// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|all]
+string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
+string[] known = ["stability", "cost", "tweens", "presentation", "all"];
+if (args.Length > 1 || !known.Contains(what))
+{
+    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|all]");
+    return 2;
+}
+
+// The headless host reports the missing sound device on every start; only errors matter here.
+StackTide.Engine.Log.MinimumLevel = StackTide.Engine.LogLevel.Error;
+Console.WriteLine($"StackTide benchmarks: {RuntimeInformation.FrameworkDescription}, {Environment.ProcessorCount} processors, {CpuModel()}");
+if (what is "stability" or "all") StabilityBench.Run();
+if (what is "cost" or "all") CostBench.Run();
+if (what is "tweens" or "all") TweenBench.Run();
+if (what is "presentation" or "all") PresentationBench.Run();
+return 0;
+
+static string CpuModel()
+{
+    try
+    {
+        foreach (var line in File.ReadLines("/proc/cpuinfo"))
+            if (line.StartsWith("model name", StringComparison.Ordinal)) return line[(line.IndexOf(':') + 1)..].Trim();
+    }
+    catch (IOException) { }
+    catch (UnauthorizedAccessException) { }
+    return "unknown CPU";
+}
