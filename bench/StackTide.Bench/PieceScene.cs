@@ -7,9 +7,9 @@ using StackTide.Game.Scenes;
 namespace StackTide.Bench;
 
 /// <summary>
-/// A headless host set up like the demo scene: the game's tables, a sound manager, the pieces' holder, the cell
+/// A headless host set up like the game scene: the game's tables, a sound manager, the pieces' holder, the cell
 /// template and a generator (kept off, so it fills no tray), and a platform. Pieces come from the game's own
-/// <see cref="ShapeGenerator.CreatePiece"/> and are dropped the way the demo drops them.
+/// <see cref="ShapeGenerator.CreatePiece"/> and are placed the way the drag and drop places them (full size, on the piece layer, simulated).
 /// </summary>
 public sealed class PieceScene : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class PieceScene : IDisposable
     public readonly float GroundTop;
     private readonly List<RigidBody2D> _pending = [];
 
-    public PieceScene(int seed, float groundWidth = 6f, float groundTop = DemoScene.GroundTop)
+    public PieceScene(int seed, float groundWidth = 6f, float groundTop = MainScene.GroundTop)
     {
         Host = new GameHost(new HostOptions { Seed = seed, RethrowComponentErrors = true });
         ProjectTables.Apply();
@@ -36,7 +36,7 @@ public sealed class PieceScene : IDisposable
         Generator.blockSprites = [BlockArt.CreateBevelledSquare("a"), BlockArt.CreateBevelledSquare("b"), BlockArt.CreateBevelledSquare("c")];
         Generator._sticky = sticky;
 
-        // The demo's platform: a 1-unit-thick box on the ground layer with its top at groundTop.
+        // The game scene's platform: a 1-unit-thick box on the ground layer with its top at groundTop.
         GroundTop = groundTop;
         var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
         ground.Transform.Position = new Vector3(0, groundTop - 0.5f, 0);

@@ -14,6 +14,5 @@ public static class GameSetup
     {
         ProjectTables.Apply();
         host.Scenes.Register(MainScene.Name, MainScene.Build);
-        host.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }

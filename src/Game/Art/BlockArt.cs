@@ -71,7 +71,10 @@ public static class BlockArt
         return new Sprite(tex, pixelsPerUnit: Size, name: name);
     }
 
-    /// <summary>A tray slot's backing: a soft rounded tile <paramref name="sizeUnits"/> wide, white so it can be tinted and dimmed.</summary>
+    /// <summary>
+    /// A tray slot's backing: a soft, see-through rounded tile <paramref name="sizeUnits"/> wide. The translucency is in the
+    /// texture, so the tray's dimming and undimming (which set the renderer's alpha) return it to this look.
+    /// </summary>
     public static Sprite CreateSlot(float sizeUnits = 1.8f, string name = "slot")
     {
         const int px = 96;
@@ -86,8 +89,9 @@ public static class BlockArt
                 float dy = MathF.Max(MathF.Abs(y + 0.5f - half) - (half - r - 1), 0);
                 float d = MathF.Sqrt(dx * dx + dy * dy) - r;
                 float a = Math.Clamp(0.5f - d, 0f, 1f);
-                float rim = d > -4f ? 1f : 0.82f;
-                tex.SetPixel(x, y, new Color(rim, rim, rim, a));
+                bool rim = d > -4f;
+                float shade = rim ? 1f : 0.86f;
+                tex.SetPixel(x, y, new Color(shade, shade, shade, a * (rim ? 0.85f : 0.5f)));
             }
         }
         tex.Apply();

@@ -94,7 +94,7 @@ public static class MainScene
             slot.Transform.LocalPosition = new Vector3(-2.9f + 2.9f * i, 0, 0);
             var graphic = slot.AddComponent<SpriteRenderer>();
             graphic.Sprite = kit.Slot;
-            graphic.Color = new Color(1f, 1f, 1f, 0.55f);
+            graphic.Color = Color.White;
             graphic.SortingOrder = 5;
             var traySlot = slot.AddComponent<TraySlot>();
             traySlot.slotIndex = i;
@@ -146,9 +146,9 @@ public static class MainScene
         drag.slotMask = Layers.GetMask("Tray");
         drag.shapeGenerator = generator;
         drag.gameManager = rules;
-        // With a mouse the piece should travel a little further than the pointer, so the whole field is in reach.
-        drag.dragSensitivityHorizontal = 1.25f;
-        drag.dragSensitivityVertical = 1.5f;
+        // With a mouse the piece keeps close to the pointer; a little more travel upwards reaches a tall tower's top.
+        drag.dragSensitivityHorizontal = 1.0f;
+        drag.dragSensitivityVertical = 1.15f;
     }
 
     private static void Water()
