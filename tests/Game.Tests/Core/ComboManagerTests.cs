@@ -147,7 +147,7 @@ public class ComboManagerTests : IDisposable
     [Theory]
     [MemberData(nameof(Lifetimes))]
     public void A_setting_counts_its_largest_value_by_mode_without_the_multiplier(MinMaxValue value, float expected) =>
-        Assert.Equal(expected, ComboManager.UpperValue(value));
+        Assert.Equal(expected, PopBurst.UpperValue(value));
 
     [Fact]
     public void A_child_effect_with_a_longer_total_sets_the_pop_time()

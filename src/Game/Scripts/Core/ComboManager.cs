@@ -12,7 +12,6 @@ public class ComboManager : Component
 {
     private const float GlideDuration = 0.3f;
     private const float BelowLandingSpot = 1.5f;
-    private const int PopSortingOrder = 100;
 
     public TextLabel? labelTMP;
     public Action? onCompleted;
@@ -80,36 +79,8 @@ public class ComboManager : Component
 
     private void PlayPopAt(Vector3 worldPos, Transform? parent = null)
     {
-        if (popEffect is null) return;
-        var copy = SceneObject.Instantiate(popEffect.SceneObject, worldPos, 0f, parent);
-        foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder = PopSortingOrder;
-        var effect = copy.GetComponent<ParticleEffect>()!;
-        if (effect.Looping) effect.Looping = false;
-        copy.SetActive(true);
-        effect.Play(withChildren: true);
-        Destroy(copy, GetParticleSystemTotalDuration(effect));
+        if (popEffect is not null) PopBurst.PlayOnce(popEffect, worldPos, parent);
     }
-
-    /// <summary>The longest delay + duration + lifetime of the effect and its children, plus a little slack.</summary>
-    private static float GetParticleSystemTotalDuration(ParticleEffect root)
-    {
-        float longest = 0f;
-        foreach (var effect in root.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
-        {
-            float total = UpperValue(effect.StartDelay) + effect.Duration + UpperValue(effect.StartLifetime);
-            if (total > longest) longest = total;
-        }
-        return longest + 0.1f;
-    }
-
-    /// <summary>The largest value a setting can take by its mode, without the curve multiplier.</summary>
-    internal static float UpperValue(MinMaxValue v) => v.Mode switch
-    {
-        MinMaxMode.Constant => v.Constant,
-        MinMaxMode.TwoConstants => v.ConstantMax,
-        MinMaxMode.Curve => v.CurveMax?.LastValue ?? 0f,
-        _ => MathF.Max(v.CurveMin?.LastValue ?? 0f, v.CurveMax?.LastValue ?? 0f),
-    };
 
     /// <summary>Keeps a rectangle of the canvas fully on screen with <paramref name="padding"/> pixels to spare.</summary>
     public static Vector2 ClampTargetScreenPos(UIRect? rt, Vector2 targetScreenPos, float padding = 8f)

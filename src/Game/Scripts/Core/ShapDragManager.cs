@@ -236,10 +236,7 @@ public class ShapDragManager : Component
             shape.MoveTo(worldPos);
             shape.ShapeReturned();
             moveSnapper!.DestroyShadowOnShapeDrop();
-            currentShape = null;
-            dragging = false;
-            activeSlot = -1;
-            shapeGenerator!.MakeShapeHoldersVisible();
+            EndPress();
             return;
         }
 
@@ -281,6 +278,12 @@ public class ShapDragManager : Component
             shape.ShapeReturned();
             moveSnapper!.DestroyShadowOnShapeDrop();
         }
+        EndPress();
+    }
+
+    /// <summary>The carried piece is dealt with: back to idle, and the tray at full alpha again.</summary>
+    private void EndPress()
+    {
         currentShape = null;
         dragging = false;
         activeSlot = -1;

@@ -7,7 +7,6 @@ namespace StackTide.Game;
 /// <summary>The in-game display: three life icons, the score with its count-up, the tower height and the tutorial-passed texts.</summary>
 public class InGameUI : Component
 {
-    private const int PopSortingOrder = 100;
     private const float TutorialTextsSeconds = 5f;
 
     public TextLabel? TowerHeightText;
@@ -75,25 +74,7 @@ public class InGameUI : Component
 
     private void PlayPopParticleFxAt(Vector3 worldPos, Transform? parent = null)
     {
-        if (LifeLostPopFx is null) return;
-        var copy = SceneObject.Instantiate(LifeLostPopFx.SceneObject, worldPos, 0f, parent);
-        foreach (var r in copy.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder = PopSortingOrder;
-        var effect = copy.GetComponent<ParticleEffect>()!;
-        if (effect.Looping) effect.Looping = false;
-        copy.SetActive(true);
-        effect.Play(withChildren: true);
-        Destroy(copy, GetParticleSystemTotalDuration(effect));
-    }
-
-    private static float GetParticleSystemTotalDuration(ParticleEffect root)
-    {
-        float longest = 0f;
-        foreach (var e in root.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
-        {
-            float total = e.Duration + ComboManager.UpperValue(e.StartDelay) + ComboManager.UpperValue(e.StartLifetime);
-            if (total > longest) longest = total;
-        }
-        return longest + 0.1f;
+        if (LifeLostPopFx is not null) PopBurst.PlayOnce(LifeLostPopFx, worldPos, parent);
     }
 
     public void UpdateScoreOnGameUI(int from, int to, float duration = 0.6f, bool useUnscaledTime = false, string format = "N0")
