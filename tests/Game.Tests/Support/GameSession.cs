@@ -114,7 +114,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1f;
+        Host.Clock.TimeScale = 1f;
         Host.Dispose();
         Physics2D.ResetLayerCollisions();
         Globals.ResetForNewProcess();
