@@ -39,6 +39,17 @@ public static class GameProcess
         }
     }
 
+    /// <summary>The scene player (tests/EndToEnd.Tests/ScenePlayer), built beside the game.</summary>
+    public static string ScenePlayerDll
+    {
+        get
+        {
+            string config = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+            string path = Path.Combine(RepoRoot, "tests", "EndToEnd.Tests", "ScenePlayer", "bin", config, "net10.0", "StackTide.ScenePlayer.dll");
+            return File.Exists(path) ? path : throw new FileNotFoundException("the scene player has not been built", path);
+        }
+    }
+
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
     private static string Dotnet =>

@@ -1,0 +1,412 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using StackTide.Engine;
+using StackTide.Engine.Raylib;
+using StackTide.Game;
+using StackTide.Game.Scenes;
+
+// Plays one run of the game scene in the real window with a scripted finger: a screenshot at the start, a tower
+// of pieces dropped one by one as a player would, then pieces let fall into the water until the lives are gone,
+// and a second screenshot once the camera has framed the tower. Prints what the test checks, one fact a line.
+string? startShot = null, endShot = null;
+int pieces = 40, seed = 3;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--pieces" when i + 1 < args.Length: pieces = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        default:
+            if (startShot is null) startShot = args[i];
+            else if (endShot is null) endShot = args[i];
+            else return Usage();
+            break;
+    }
+}
+if (startShot is null || endShot is null) return Usage();
+
+// Facts are read back by the test whatever the machine's locale.
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+var wall = Stopwatch.StartNew();
+using var window = RaylibWindow.Open(540, 960, vsync: false);
+var host = new GameHost(new HostOptions { Seed = seed, RethrowComponentErrors = true, ScreenWidth = window.Width, ScreenHeight = window.Height });
+window.Attach(host);
+// The probe owns its loop: frames of 1/60 s of game time, run as fast as the machine draws them.
+Raylib_cs.Raylib.SetTargetFPS(0);
+var touches = new ScriptedTouches();
+host.Input.TouchSource = touches;
+GameSetup.Configure(host);
+host.Scenes.LoadNow(MainScene.Name);
+
+var player = new Player(host, window, touches, seed);
+int exit = 0;
+try
+{
+    exit = player.Play(pieces, startShot, endShot);
+}
+finally
+{
+    Console.WriteLine(Invariant($"wall {wall.Elapsed.TotalSeconds:0.0} frames {player.FrameCount}"));
+    host.Dispose();
+}
+return exit;
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: StackTide.ScenePlayer START.png END.png [--pieces N] [--seed N]");
+    return 2;
+}
+
+static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+/// <summary>The scripted player: one finger, the tray's three slots and the tower camera's view.</summary>
+sealed class Player(GameHost host, RaylibWindow window, ScriptedTouches touches, int seed)
+{
+    private const float Frame = 1f / 60f;
+    private const int Finger = 0;
+    private readonly Random _rng = new(seed);
+    private Vector2 _fingerAt;
+    private bool _drawFailed;
+
+    public int FrameCount { get; private set; }
+
+    private ShapeGenerator Generator => host.FindFirst<ShapeGenerator>()!;
+    private ShapDragManager Drag => host.FindFirst<ShapDragManager>()!;
+    private MoveSnapper Snapper => host.FindFirst<MoveSnapper>()!;
+    private TowerHeightManager Meter => host.FindFirst<TowerHeightManager>()!;
+    private CameraTowerFollow2D TowerCam => host.FindFirst<CameraTowerFollow2D>()!;
+    private Camera MainCam => Camera.Main!;
+    private Camera TrayCam => Drag.trayCam!;
+    private int Lives => host.FindFirst<InGameUI>()!.LivesUI.Count(o => o.ActiveSelf);
+
+    public int Play(int pieces, string startShot, string endShot)
+    {
+        Frames(30);
+        bool startSaved = Shot(startShot);
+        Fact("start", $"{MainCam.OrthographicSize} {MainCam.Transform.Position.X} {MainCam.Transform.Position.Y} {MainCam.Aspect}");
+        Fact("start_lives", $"{Lives}");
+
+        // Build: each time the tray's piece and the spot that keep the tower level, as a careful player would.
+        int placed = 0, missed = 0, lostWhileBuilding = 0;
+        while (placed < pieces && missed < 20 && !Globals.isGameOver)
+        {
+            var (slot, x, rest) = ChooseDrop();
+            int livesBefore = Lives;
+            string name = Generator.GetShapeAtSlotIndex(slot)!.Name;
+            // A picture before every drop, for looking into a run that went wrong (it adds a frame, so the run differs).
+            if (Environment.GetEnvironmentVariable("SCENEPLAYER_TRACE") is { } trace) Shot(Path.Combine(trace, $"piece{placed:00}.png"));
+            if (DropOnTower(slot, x, rest, out _))
+            {
+                placed++;
+                _refused.Clear();
+            }
+            else
+            {
+                // No spot there after all (the tower leans into the gap): try elsewhere next time.
+                missed++;
+                _refused.Add((name, x));
+            }
+            Settle();
+            lostWhileBuilding += Math.Max(0, livesBefore - Lives);
+        }
+        Fact("placed", $"{placed} {missed}");
+        Fact("lost_while_building", $"{lostWhileBuilding}");
+        var built = TowerBounds();
+        Fact("tower_built", Box(built));
+        Fact("standing_built", $"{StandingPieces().Count}");
+        Fact("camera_built", $"{MainCam.OrthographicSize} {MainCam.Transform.Position.X} {MainCam.Transform.Position.Y}");
+
+        // End the run: pieces let go beside the tower fall past the platform into the water, one life each.
+        int dropsOver = 0, pushes = 0;
+        for (int attempt = 0; attempt < 12 && !Globals.isGameOver; attempt++)
+        {
+            int livesBefore = Lives;
+            var bounds = TowerBounds();
+            int slot = NextSlot(attempt);
+            // Its left edge a little off the tower's right side, close enough for the ghost to show.
+            float left = Cells(Generator.GetShapeAtSlotIndex(slot)!).Min(c => c.LocalPosition.X) - 0.5f;
+            float side = MathF.Max(bounds?.max.X ?? PlatformHalfWidth, PlatformHalfWidth) + 0.3f - left;
+            if (DropBeside(slot, side))
+            {
+                dropsOver++;
+                Seconds(3.3f);
+            }
+            if (Lives < livesBefore) continue;
+            Log.Warning($"[ScenePlayer] a piece let go at x {side} did not reach the water");
+        }
+        // A piece that will not leave the tower on its own is pushed off the platform.
+        while (!Globals.isGameOver && pushes < 6 && StandingPieces().LastOrDefault() is { } piece)
+        {
+            piece.Transform.Position = new Vector3(7f, -0.5f, 0f);
+            piece.GetComponent<RigidBody2D>()!.LinearVelocity = new Vector2(0f, -6f);
+            pushes++;
+            Seconds(3.3f);
+        }
+        Fact("ended", $"{(Globals.isGameOver ? 1 : 0)} {dropsOver} {pushes}");
+        Fact("end_lives", $"{Lives}");
+
+        // The framing runs for a second of real time after the last life is lost; give it more.
+        Seconds(2f);
+        var tower = TowerBounds();
+        bool endSaved = Shot(endShot);
+        var cam = MainCam;
+        Fact("end", $"{cam.OrthographicSize} {cam.Transform.Position.X} {cam.Transform.Position.Y} {cam.Aspect}");
+        Fact("tower", Box(tower));
+        Fact("standing", $"{StandingPieces().Count}");
+        Fact("meter_top", $"{Meter.TopY}");
+        Fact("max_size", $"{TowerCam.maxOrthoSize}");
+        if (tower is { } t)
+        {
+            var top = cam.WorldToScreenPoint(new Vector3(0f, t.max.Y, 0f));
+            var bottom = cam.WorldToScreenPoint(new Vector3(0f, t.min.Y, 0f));
+            Fact("tower_screen_y", $"{bottom.Y} {top.Y}");
+        }
+        Fact("water_screen_y", $"{cam.WorldToScreenPoint(new Vector3(0f, MainScene.WaterLine, 0f)).Y}");
+        Fact("platform_screen_y", $"{cam.WorldToScreenPoint(new Vector3(0f, MainScene.GroundTop, 0f)).Y}");
+        return startSaved && endSaved && !_drawFailed ? 0 : 1;
+    }
+
+    // ---- choosing where to drop ----
+
+    private const float PlatformHalfWidth = 3f;
+    private readonly HashSet<(string piece, float x)> _refused = [];
+    private const int Bins = 6;
+
+    /// <summary>
+    /// The slot and x a careful player would pick: the piece lying lowest over the platform with the least empty
+    /// space under it, a little to either side of the middle at random when spots are as good.
+    /// </summary>
+    private (int slot, float x, float rest) ChooseDrop()
+    {
+        var tops = Heights();
+        (int slot, float x, float rest, float score) best = (-1, 0f, 0f, float.PositiveInfinity);
+        for (int slot = 0; slot < 3; slot++)
+        {
+            if (Generator.GetShapeAtSlotIndex(slot) is not { } piece) continue;
+            var cells = Cells(piece).Select(c => c.LocalPosition.XY()).ToList();
+            float lx0 = cells[0].X;
+            // Whole cells over the platform's own cells: half-cell steps would leave wells too thin to fill.
+            for (float cx = -PlatformHalfWidth + 0.5f; cx <= PlatformHalfWidth - 0.5f; cx += 1f)
+            {
+                float x = cx - lx0;
+                if (cells.Any(c => MathF.Abs(x + c.X) > PlatformHalfWidth - 0.5f + 1e-3f) || _refused.Contains((piece.Name, x))) continue;
+                float score = Score(cells, x, tops, out float rest) + 0.2f * (float)_rng.NextDouble();
+                if (score < best.score) best = (slot, x, rest, score);
+            }
+        }
+        if (best.slot < 0)
+        {
+            _refused.Clear();
+            return (NextSlot(0), 0f, MainScene.GroundTop);
+        }
+        return (best.slot, best.x, best.rest);
+    }
+
+    /// <summary>Lower is better: empty space left under the piece, steps between columns, then height.</summary>
+    private static float Score(List<Vector2> cells, float x, float[] tops, out float rest)
+    {
+        rest = float.NegativeInfinity;
+        foreach (var c in cells)
+            foreach (int b in BinsUnder(x + c.X))
+                rest = MathF.Max(rest, tops[b] - (c.Y - 0.5f));
+        var lowest = new float[Bins];
+        Array.Fill(lowest, float.PositiveInfinity);
+        foreach (var c in cells)
+            foreach (int b in BinsUnder(x + c.X))
+                lowest[b] = MathF.Min(lowest[b], rest + c.Y - 0.5f);
+        var after = (float[])tops.Clone();
+        foreach (var c in cells)
+            foreach (int col in BinsUnder(x + c.X))
+                after[col] = MathF.Max(after[col], rest + c.Y + 0.5f);
+        float gaps = 0f, bumps = 0f;
+        float held0 = float.PositiveInfinity, held1 = float.NegativeInfinity;
+        for (int col = 0; col < Bins; col++)
+        {
+            if (float.IsPositiveInfinity(lowest[col])) continue;
+            gaps += lowest[col] - tops[col];
+            if (lowest[col] - tops[col] < 0.05f)
+            {
+                held0 = MathF.Min(held0, col - PlatformHalfWidth);
+                held1 = MathF.Max(held1, col + 1 - PlatformHalfWidth);
+            }
+        }
+        for (int col = 1; col < Bins; col++) bumps += MathF.Abs(after[col] - after[col - 1]);
+        // A piece whose middle is not over what holds it tips over.
+        float middle = x + cells.Average(c => c.X);
+        float tips = middle > held0 && middle < held1 ? 0f : 1f;
+        // A level tower stands: empty space under a piece and steps between columns are what topple it.
+        return 20f * tips + 6f * gaps + 2f * bumps + 0.5f * after.Max() + 0.2f * rest + 0.1f * MathF.Abs(x);
+    }
+
+    /// <summary>The platform column under a cell centred at <paramref name="x"/>, if any.</summary>
+    private static IEnumerable<int> BinsUnder(float x)
+    {
+        int b = (int)MathF.Floor(x + PlatformHalfWidth);
+        if (b is >= 0 and < Bins) yield return b;
+    }
+
+    /// <summary>The top of the tower over each column of the platform.</summary>
+    private float[] Heights()
+    {
+        var tops = new float[Bins];
+        Array.Fill(tops, MainScene.GroundTop);
+        foreach (var piece in StandingPieces())
+            foreach (var cell in Cells(piece))
+            {
+                var p = cell.Position;
+                foreach (int b in BinsUnder(p.X))
+                    tops[b] = MathF.Max(tops[b], p.Y + 0.5f);
+            }
+        return tops;
+    }
+
+    private static IEnumerable<Transform> Cells(SceneObject piece) =>
+        piece.Transform.Children.Where(c => c.SceneObject.GetComponent<SpriteRenderer>() is not null);
+
+    // ---- the finger ----
+
+    private int NextSlot(int from)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            int slot = (from + i) % 3;
+            if (Generator.GetShapeAtSlotIndex(slot) is not null) return slot;
+        }
+        throw new InvalidOperationException("the tray is empty");
+    }
+
+    private Vector2 SlotOnScreen(int slot) => TrayCam.WorldToScreenPoint(Drag.shapeSlots![slot]!.Transform.Position).XY();
+
+    /// <summary>Where the finger must be for the carried piece of <paramref name="slot"/> to stand at <paramref name="piecePos"/>.</summary>
+    private Vector2 FingerFor(int slot, Vector2 piecePos)
+    {
+        var slotTransform = Drag.shapeSlots![slot]!.Transform;
+        var a = ShapDragManager.ReprojectToWorldCam(slotTransform, TrayCam, MainCam, slotTransform.Position.Z);
+        var f = new Vector2(
+            a.X + (piecePos.X - a.X) / Drag.dragSensitivityHorizontal,
+            a.Y + (piecePos.Y - 2f - a.Y) / Drag.dragSensitivityVertical);
+        return MainCam.WorldToScreenPoint(new Vector3(f, 0)).XY();
+    }
+
+    private void Press(int slot)
+    {
+        _fingerAt = SlotOnScreen(slot);
+        touches.Press(Finger, _fingerAt);
+        Frames(1);
+    }
+
+    private void CarryTo(int slot, Vector2 piecePos, int steps = 6)
+    {
+        var start = _fingerAt;
+        var end = FingerFor(slot, piecePos);
+        for (int i = 1; i <= steps; i++)
+        {
+            touches.Move(Finger, Vector2.Lerp(start, end, i / (float)steps));
+            Frames(1);
+        }
+        _fingerAt = end;
+    }
+
+    private void Release()
+    {
+        touches.Release(Finger);
+        Frames(1);
+    }
+
+    private bool GhostShows => Snapper.ShapeShadowGhost is { ActiveSelf: true };
+
+    /// <summary>
+    /// Carries a slot's piece out to the side, up above the tower, over <paramref name="x"/>, then down until the
+    /// ghost shows it resting where it will stay (about <paramref name="rest"/>, not beside a taller neighbour).
+    /// </summary>
+    private bool DropOnTower(int slot, float x, float rest, out SceneObject? piece)
+    {
+        piece = Generator.GetShapeAtSlotIndex(slot);
+        if (piece is null) return false;
+        float above = MathF.Max(Meter.TopY, MainScene.GroundTop) + 4f;
+        Press(slot);
+        CarryTo(slot, new Vector2(6.5f, -1f));
+        CarryTo(slot, new Vector2(6.5f, above));
+        CarryTo(slot, new Vector2(x, above));
+        float y = above;
+        for (; y > rest - 1.5f && !(GhostShows && Snapper.ShapeShadowGhost!.Transform.Position.Y <= rest + 0.3f); y -= 0.25f)
+            CarryTo(slot, new Vector2(x, y), steps: 1);
+        // Below the surface the ghost hides; come back up until it shows again.
+        for (; y < rest + 3f && !GhostShows; y += 0.25f) CarryTo(slot, new Vector2(x, y), steps: 1);
+        Release();
+        return Layers.LayerToName(piece.Layer) == "Shape";
+    }
+
+    /// <summary>Brings a piece down beside the tower and lets go where the ghost first shows, with nothing under it.</summary>
+    private bool DropBeside(int slot, float x)
+    {
+        var piece = Generator.GetShapeAtSlotIndex(slot);
+        if (piece is null) return false;
+        float above = MathF.Max(Meter.TopY, MainScene.GroundTop) + 4f;
+        Press(slot);
+        CarryTo(slot, new Vector2(x, -1f));
+        CarryTo(slot, new Vector2(x, above));
+        for (float y = above; y > -1f && !GhostShows; y -= 0.25f) CarryTo(slot, new Vector2(x, y), steps: 1);
+        Release();
+        return Layers.LayerToName(piece.Layer) == "Shape";
+    }
+
+    /// <summary>Waits until the tower stands still (at most four seconds, at least half a second).</summary>
+    private void Settle()
+    {
+        Seconds(0.5f);
+        for (int i = 0; i < 35 && !Still(); i++) Seconds(0.1f);
+    }
+
+    private bool Still() => StandingPieces().All(p =>
+        p.GetComponent<RigidBody2D>() is not { } rb || (rb.LinearVelocity.Length() < 0.05f && MathF.Abs(rb.AngularVelocity) < 3f));
+
+    // ---- what stands ----
+
+    private List<SceneObject> StandingPieces() =>
+        host.Objects.Where(o => o.Name.StartsWith("Piece_", StringComparison.Ordinal) && !o.IsDestroyPending
+            && o.Transform.Parent?.SceneObject.Tag == ProjectTables.ShapesHolderTag
+            && Layers.LayerToName(o.Layer) == "Shape").ToList();
+
+    private (Vector2 min, Vector2 max)? TowerBounds()
+    {
+        (Vector2 min, Vector2 max)? box = null;
+        foreach (var piece in StandingPieces())
+            foreach (var c in piece.GetComponentsInChildren<Collider2D>())
+            {
+                var b = c.Bounds;
+                var lo = b.Min.XY();
+                var hi = b.Max.XY();
+                box = box is { } u ? (Vector2.Min(u.min, lo), Vector2.Max(u.max, hi)) : (lo, hi);
+            }
+        return box;
+    }
+
+    private static string Box((Vector2 min, Vector2 max)? box) =>
+        box is { } b ? Invariant($"{b.min.X} {b.min.Y} {b.max.X} {b.max.Y}") : "none";
+
+    // ---- frames ----
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            host.RunFrame(Frame);
+            if (!window.Present(host)) _drawFailed = true;
+            FrameCount++;
+        }
+    }
+
+    private void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame - 1e-4f));
+
+    private bool Shot(string path)
+    {
+        host.RunFrame(Frame);
+        FrameCount++;
+        return window.Present(host, path);
+    }
+
+    private static void Fact(string key, string value) => Console.WriteLine(key + " " + value);
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
