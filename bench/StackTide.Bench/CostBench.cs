@@ -1,12 +1,7 @@
 using System.Diagnostics;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using StackTide.Engine;
 using StackTide.Game;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
 namespace StackTide.Bench;
@@ -28,9 +23,6 @@ public static class CostBench
     private readonly record struct Case(int Pieces, int PairsPerBand, int Bands, int Steps);
 
     public readonly record struct Stats(double MedianMs, double P95Ms, double BytesPerStep, int Awake, int Asleep, int Contacts, int Pairs);
-
-    /// <summary>A body to copy into the bare world: its pose and its convex fixtures in the body's frame.</summary>
-    private readonly record struct BodyCopy(AVec Position, float Angle, Shape[] Shapes, float Friction);
 
     public static void Run()
     {
@@ -64,7 +56,7 @@ public static class CostBench
         float groundWidth = 4 * c.PairsPerBand + 6;
         using var ours = new Ours(groundWidth, c.PairsPerBand, c.Bands);
         if (ours.Bodies.Count != c.Pieces) throw new InvalidOperationException($"the wall has {ours.Bodies.Count} pieces, not {c.Pieces}");
-        var bare = new Bare(ours.Copies, groundWidth);
+        var bare = new BareWorld(ours.Copies, GroundTop, groundWidth);
 
         int settle = (int)MathF.Round(SettleSeconds / Clock.FixedStep);
         ours.Step(settle);
@@ -77,12 +69,6 @@ public static class CostBench
         bare.Step(AwakeWarmup);
         var awake = Time(ours, bare, c.Steps);
         return (rest, awake);
-    }
-
-    private interface IStepper
-    {
-        void Step(int n);
-        Stats Counts();
     }
 
     // ---- ours ----
@@ -98,7 +84,7 @@ public static class CostBench
             _scene = new PieceScene(seed: 1, groundWidth, GroundTop);
             Bodies = BuildWall(_scene, pairs, bands);
             _scene.Release();
-            Copies = Bodies.Select(Copy).ToList();
+            Copies = Bodies.Select(BodyCopy.Of).ToList();
         }
 
         /// <summary>Frames of exactly one fixed step each.</summary>
@@ -155,82 +141,6 @@ public static class CostBench
             }
         }
         return bodies;
-    }
-
-    private static BodyCopy Copy(RigidBody2D rb)
-    {
-        var body = rb.Body!;
-        var shapes = new List<Shape>();
-        float friction = 0f;
-        foreach (var f in body.FixtureList)
-        {
-            shapes.Add(f.Shape.Clone());
-            friction = f.Friction;
-        }
-        return new BodyCopy(body.Position, body.Rotation, [.. shapes], friction);
-    }
-
-    // ---- bare ----
-
-    /// <summary>The same fixtures, friction, damping and gravity in a bare world: the library's own cost.</summary>
-    private sealed class Bare : IStepper
-    {
-        private readonly AWorld _world = new(new AVec(0f, -9.81f * 4.5f));
-        private readonly List<Body> _bodies;
-        private SolverIterations _iterations = new()
-        {
-            VelocityIterations = PhysicsWorld.VelocityIterations,
-            PositionIterations = PhysicsWorld.PositionIterations,
-            TOIVelocityIterations = PhysicsWorld.VelocityIterations,
-            TOIPositionIterations = PhysicsWorld.PositionIterations,
-            AutoClearForces = true,
-        };
-
-        public Bare(List<BodyCopy> copies, float groundWidth)
-        {
-            var ground = _world.CreateBody(new AVec(0f, GroundTop - 0.5f), 0f, BodyType.Static);
-            ground.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(groundWidth / 2f, 0.5f), 1f)).Friction = 0.6f;
-            _bodies = new List<Body>(copies.Count);
-            foreach (var c in copies)
-            {
-                var b = _world.CreateBody(c.Position, c.Angle, BodyType.Dynamic);
-                b.LinearDamping = 0.15f;
-                b.AngularDamping = 0.8f;
-                b.IgnoreCCD = true;
-                b.SleepingAllowed = true;
-                foreach (var s in c.Shapes)
-                {
-                    var f = b.CreateFixture(s.Clone());
-                    f.Friction = c.Friction;
-                    f.Restitution = 0f;
-                }
-                _bodies.Add(b);
-            }
-        }
-
-        public void Step(int n)
-        {
-            float h = Clock.FixedStep / PhysicsWorld.Substeps;
-            for (int i = 0; i < n; i++)
-                for (int s = 0; s < PhysicsWorld.Substeps; s++) _world.Step(h, ref _iterations);
-        }
-
-        public void KeepAwake()
-        {
-            foreach (var b in _bodies) b.SleepingAllowed = false;
-        }
-
-        public Stats Counts()
-        {
-            int awake = _bodies.Count(b => b.Awake);
-            int touching = 0, pairs = 0;
-            foreach (var c in _world.ContactList)
-            {
-                pairs++;
-                if (c.IsTouching) touching++;
-            }
-            return new Stats(0, 0, 0, awake, _bodies.Count - awake, touching, pairs);
-        }
     }
 
     // ---- timing ----

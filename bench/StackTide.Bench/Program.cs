@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 using StackTide.Bench;
 
-// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|all]
+// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|all]
 string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-string[] known = ["stability", "cost", "tweens", "presentation", "all"];
+string[] known = ["stability", "cost", "tweens", "presentation", "scene", "all"];
 if (args.Length > 1 || !known.Contains(what))
 {
-    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|all]");
+    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|all]");
     return 2;
 }
 
@@ -17,6 +17,7 @@ if (what is "stability" or "all") StabilityBench.Run();
 if (what is "cost" or "all") CostBench.Run();
 if (what is "tweens" or "all") TweenBench.Run();
 if (what is "presentation" or "all") PresentationBench.Run();
+if (what is "scene" or "all") SceneBench.Run();
 return 0;
 
 static string CpuModel()

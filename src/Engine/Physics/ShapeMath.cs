@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -11,7 +12,16 @@ namespace StackTide.Engine;
 internal static class ShapeMath
 {
     private const float TouchEpsilon = 1e-6f;
-    private static readonly CircleShape _point = new(0f, 0f);
+
+    // A distance proxy copies its shape's vertices into a new array, and queries ask for one per shape per call.
+    // A collider's shapes are never reshaped (a rebuild makes new ones), so each keeps the proxy made the first time.
+    private static readonly ConditionalWeakTable<Shape, StrongBox<DistanceProxy>> _proxies = new();
+    private static readonly ConditionalWeakTable<Shape, StrongBox<DistanceProxy>>.CreateValueCallback _newProxy = s => new StrongBox<DistanceProxy>(new DistanceProxy(s, 0));
+
+    // A query point is this point at the origin, moved there by the transform.
+    private static readonly DistanceProxy _point = new(new CircleShape(0f, 0f), 0);
+
+    private static DistanceProxy ProxyOf(Shape s) => _proxies.GetValue(s, _newProxy).Value;
 
     /// <summary>
     /// Signed distance from shape a to shape b: the gap when apart, minus the penetration depth when they overlap.
@@ -21,8 +31,8 @@ internal static class ShapeMath
     {
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(a, 0),
-            ProxyB = new DistanceProxy(b, 0),
+            ProxyA = ProxyOf(a),
+            ProxyB = ProxyOf(b),
             TransformA = xa,
             TransformB = xb,
             UseRadii = false,
@@ -166,12 +176,11 @@ internal static class ShapeMath
             closest = point;
             return 0f;
         }
-        _point.Position = p;
         var input = new DistanceInput
         {
-            ProxyA = new DistanceProxy(_point, 0),
-            ProxyB = new DistanceProxy(s, 0),
-            TransformA = ATransform.Identity,
+            ProxyA = _point,
+            ProxyB = ProxyOf(s),
+            TransformA = new ATransform(p, Complex.One),
             TransformB = xf,
             UseRadii = false,
         };

@@ -161,4 +161,29 @@ public sealed class QueryTests : PhysicsScene
         var corner = box.ClosestPoint(new Vector2(5f, 5f));
         Assert.True(Vector2.Distance(new Vector2(3f, 1f), corner) < 1e-4f);
     }
+
+    [Fact]
+    public void Queries_answer_for_the_new_shape_of_a_collider_reshaped_after_it_was_queried()
+    {
+        var a = MakeBox("A", Vector2.Zero, Vector2.One, body: false);
+        var b = MakeBox("B", new Vector2(3f, 0f), Vector2.One, body: false);
+        var buffer = new Collider2D[4];
+        var between = new Vector2(1.9f, 0f);
+
+        Assert.Equal(2f, Physics2D.Distance(a, b).Distance, 4);
+        Assert.Equal(0, Physics2D.OverlapCircle(between, 0.5f, ContactFilter2D.NoFilter, buffer));
+        Assert.True(Vector2.Distance(new Vector2(2.5f, 0f), b.ClosestPoint(Vector2.Zero)) < 1e-4f);
+
+        // Three wide: now from 1.5 to 4.5.
+        b.Size = new Vector2(3f, 1f);
+        Assert.Equal(1f, Physics2D.Distance(a, b).Distance, 4);
+        Assert.Equal(1f, Physics2D.Distance(b, a).Distance, 4);
+        Assert.Equal([b], buffer.Take(Physics2D.OverlapCircle(between, 0.5f, ContactFilter2D.NoFilter, buffer)));
+        Assert.True(Vector2.Distance(new Vector2(1.5f, 0f), b.ClosestPoint(Vector2.Zero)) < 1e-4f);
+
+        // Scaled down to a third: from 2.5 to 3.5 again.
+        b.Transform.LocalScale = new Vector3(1f / 3f, 1f, 1f);
+        Assert.Equal(2f, Physics2D.Distance(a, b).Distance, 4);
+        Assert.Equal(0, Physics2D.OverlapCircle(between, 0.5f, ContactFilter2D.NoFilter, buffer));
+    }
 }

@@ -122,8 +122,10 @@ public class MoveSnapper : Component
     {
         cellIndices.Clear();
         var shadow = ShapeShadow!.Transform;
-        foreach (var child in shadow.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator every drag frame.
+        for (int i = 0; i < shadow.ChildCount; i++)
         {
+            var child = shadow.GetChild(i);
             if (!child.SceneObject.ActiveInHierarchy) continue;
             grid!.FindNearestCellIndex(child.Position, out int row, out int col);
             var index = new Vector2Int(row, col);
