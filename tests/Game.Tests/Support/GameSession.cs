@@ -109,6 +109,21 @@ public sealed class GameSession : IDisposable
         return piece;
     }
 
+    /// <summary>Swaps the piece waiting in a slot for a fresh one of the given kind and rotation, as a tray fill would make it.</summary>
+    public SceneObject PutInSlot(int slot, TetrominoType type, Rotation rot)
+    {
+        var gen = Generator;
+        var slotTransform = gen.shapeSlots[slot].Transform;
+        var piece = gen.CreatePiece(type, rot, slotTransform.Position) ?? throw new InvalidOperationException("no piece made");
+        piece.Transform.SetParent(slotTransform, keepWorldValues: true);
+        piece.GetComponent<DraggableShape>()!.SetShapeSpritesToSpawnedLayer();
+        if (gen.spawnedShapes[slot] is { } old) EngineObject.Destroy(old);
+        else gen.spawnedShapesCount++;
+        gen.spawnedShapes[slot] = piece;
+        Frames();
+        return piece;
+    }
+
     public List<SceneObject> PlacedPieces() =>
         Host.Objects.Where(o => o.Name.StartsWith("Piece_") && o.Transform.Parent?.SceneObject.Tag == ProjectTables.ShapesHolderTag && !o.IsDestroyPending).ToList();
 
