@@ -51,6 +51,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             return new RaylibAudio(false, $"the native raylib library could not be loaded: {e.Message}");
         }
         _deviceOwned = true;
+        Log.Info("Audio: playing through the default sound device.");
         return new RaylibAudio(true, "raylib audio device");
     }
 

@@ -31,7 +31,11 @@ public sealed class WindowTests(ITestOutputHelper output)
 
         Assert.Equal(0, run.ExitCode);
         Assert.True(File.Exists(shot), "no screenshot was written");
-        Assert.True(File.Exists(Path.Combine(data.Path, "stacktide.log")), "the log is not in the data folder");
+        string log = File.ReadAllText(Path.Combine(data.Path, "stacktide.log"));
+        // Where a sound device exists (CI opens ALSA's null device) the cues go to it; elsewhere the game says it is silent.
+        Assert.True(log.Contains("Audio: playing through the default sound device.") || log.Contains("the game runs silent"), log);
+        if (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null)
+            Assert.Contains("Audio: playing through the default sound device.", log);
         var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
