@@ -218,16 +218,17 @@ public static class MainScene
         inGame.TutorialPassedStrings = passed.SceneObject;
 
         // The combo counter: the count, with a bar under it that drains over the streak window.
-        var comboLabel = Ui<TextLabel>("Combo", canvas.Transform, new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(260, 110));
-        comboLabel.FontSize = 96f;
-        comboLabel.Color = new Color(1f, 0.82f, 0.25f);
+        var comboLabel = Ui<TextLabel>("Combo", canvas.Transform, new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(260, 120));
+        comboLabel.FontSize = 112f;
+        comboLabel.Color = Color.White;
         comboLabel.RaycastTarget = false;
         var pill = UiArt.CreatePill();
-        var barBack = Ui<UIImage>("ComboBarBack", comboLabel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(200, 26));
+        var barBack = Ui<UIImage>("ComboBarBack", comboLabel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(190, 30));
+        barBack.Rect.Pivot = new Vector2(0.5f, 1f);
         barBack.Sprite = pill;
-        barBack.Color = new Color(0.09f, 0.17f, 0.3f, 0.45f);
+        barBack.Color = new Color(0.09f, 0.17f, 0.3f, 0.7f);
         barBack.RaycastTarget = false;
-        var bar = Ui<UIImage>("ComboBar", barBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 26));
+        var bar = Ui<UIImage>("ComboBar", barBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(178, 20));
         bar.Sprite = pill;
         bar.Color = new Color(1f, 0.82f, 0.25f);
         bar.Type = ImageType.Filled;
