@@ -75,7 +75,7 @@ public sealed class CompositeCollider2D : Collider2D
         foreach (var box in SceneObject.GetComponentsInChildren<BoxCollider2D>())
         {
             if (!box.IsActiveAndEnabled || box.CompositeOperation != CompositeOperation2D.Merge) continue;
-            if (box.FindAttachedBody() != myBody) continue;
+            if (MergeBodyOf(box) != myBody) continue;
             var m = box.Transform.LocalToWorld * toLocal;
             var corners = box.LocalCorners();
             var path = new PathD(4);
@@ -130,5 +130,19 @@ public sealed class CompositeCollider2D : Collider2D
         var world = World;
         base.EngineDisable();
         world?.MarkSubtreeDirty(SceneObject);
+    }
+
+    /// <summary>
+    /// The body a box merges into: the nearest one up its hierarchy, passing over a body already asked to go (a copied
+    /// cell whose own body is removed at the end of this frame still belongs to the piece it is being merged into).
+    /// </summary>
+    private static RigidBody2D? MergeBodyOf(Collider2D box)
+    {
+        for (var t = box.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<RigidBody2D>();
+            if (rb is { Body: not null, IsDestroyPending: false }) return rb;
+        }
+        return null;
     }
 }

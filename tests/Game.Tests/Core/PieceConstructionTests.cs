@@ -126,6 +126,19 @@ public class PieceConstructionTests : IDisposable
     }
 
     [Fact]
+    public void A_template_with_physics_of_its_own_still_gives_one_merged_outline()
+    {
+        _f.BlockTemplate.AddComponent<RigidBody2D>();
+        _f.BlockTemplate.AddComponent<CircleCollider2D>();
+        var piece = Make(TetrominoType.S, Rotation.R0);
+        var poly = piece.GetComponent<PolygonCollider2D>()!;
+        Assert.Equal(1, poly.PathCount);
+        Assert.Equal(4f, MathF.Abs(SignedArea(poly.GetPath(0))), 3);
+        Assert.All(piece.Transform.Children.Take(4), c => Assert.Null(c.SceneObject.GetComponent<RigidBody2D>()));
+        Assert.Single(piece.GetComponentsInChildren<LineRenderer>());
+    }
+
+    [Fact]
     public void Without_a_template_nothing_is_made()
     {
         _f.Generator.blockPrefab = null;
