@@ -55,6 +55,8 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime => Clock.FixedStep;
     public static float ScaledTime => (float)(C.InPhysicsStep ? C.FixedTime : C.ScaledTime);
+    /// <summary>Scaled time as it stood at the start of this frame, also inside physics steps and contact calls.</summary>
+    public static float FrameScaledTime => (float)C.ScaledTime;
     public static float UnscaledTime => (float)C.UnscaledTime;
     public static float RealTimeSinceStart => (float)C.RealTimeSinceStart;
     public static int FrameCount => C.FrameCount;

@@ -36,13 +36,14 @@ public class GameManager : Component
     /// <summary>A piece reached the loss zone. False when it came within the cooldown of the previous one.</summary>
     public bool TryDeductLife()
     {
-        float now = Time.ScaledTime;
+        // Game time of this frame: loss zones call in from the physics step, whose clock may trail it.
+        float now = Time.FrameScaledTime;
         float elapsed = now - _lastDeductTime;
         if (elapsed < lifeCooldown)
         {
             SoundManager.Instance!.TryPlayWaterSplash(1f, 1f);
             ResetStreak();
-            _lastDeductTime = Time.ScaledTime;
+            _lastDeductTime = Time.FrameScaledTime;
             if (uiManager is not null) uiManager.UpdateLivesOnUI(lives, lifeCooldown);
             return false;
         }
@@ -55,7 +56,7 @@ public class GameManager : Component
             if (Settings.GetInt(Globals.vibrationToggleKey, 1) == 1) Haptics.Play(HapticPreset.Failure);
             cameraTowerFollow!.Shake(0.4f, 0.2f, 12f, 1.2f, true);
         }
-        _lastDeductTime = Time.ScaledTime;
+        _lastDeductTime = Time.FrameScaledTime;
         int n = lives - 1;
         lives = Math.Max(n, 0);
         if (n <= 0 && !Globals.isGameOver)
