@@ -20,8 +20,8 @@ public class MoveSnapper : Component
     public List<Vector2Int> cellIndices = [];
     public bool snapped;
 
-    // The probe runs every drag frame: its query buffer is made once.
-    private readonly Collider2D?[] _overlaps = new Collider2D?[64];
+    // The probe runs every drag frame: its query buffer is made once, as large as the tower scans'.
+    private readonly Collider2D?[] _overlaps = new Collider2D?[256];
     private int _towerMask;
 
     protected override void OnCreate() => _towerMask = Layers.GetMask("Shape", "Ground");

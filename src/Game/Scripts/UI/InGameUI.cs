@@ -67,8 +67,9 @@ public class InGameUI : Component
             lifeRt.Transform.LocalScale = startScale;
         });
 
+        if (Camera.Main is not { } main) return;
         var screen = lifeRt.Transform.Position;
-        var w = Camera.Main!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
+        var w = main.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
         PlayPopParticleFxAt(new Vector3(w.X, w.Y - 0.5f, 0));
     }
 
