@@ -86,7 +86,7 @@ public class PieceTablesTests
         for (int i = 0; i < draws; i++)
         {
             var c = BlockColorPalette.GetRandomBlockColor();
-            int index = Array.IndexOf(BlockColorPalette.Colors, c);
+            int index = BlockColorPalette.Colors.IndexOf(c);
             Assert.True(index >= 0, $"{c} is not a palette colour");
             counts[index]++;
         }

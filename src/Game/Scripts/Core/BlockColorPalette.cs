@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using StackTide.Engine;
 
 namespace StackTide.Game;
@@ -7,11 +8,12 @@ public static class BlockColorPalette
 {
     private static readonly string[] _hexColors = ["#D43F3B", "#EEBA4B", "#3F60E3", "#43B950", "#9464D8", "#E86A45"];
 
-    public static readonly Color[] Colors = Parse(_hexColors);
+    public static readonly ImmutableArray<Color> Colors = Parse(_hexColors);
 
-    internal static Color[] Parse(IReadOnlyList<string> hexColors)
+    internal static ImmutableArray<Color> Parse(IReadOnlyList<string> hexColors)
     {
-        var colors = new Color[hexColors.Count];
+        var colors = ImmutableArray.CreateBuilder<Color>(hexColors.Count);
+        colors.Count = hexColors.Count;
         for (int i = 0; i < hexColors.Count; i++)
         {
             if (Color.TryParseHtml(hexColors[i], out var c)) colors[i] = c;
@@ -21,7 +23,7 @@ public static class BlockColorPalette
                 colors[i] = Color.Magenta;
             }
         }
-        return colors;
+        return colors.MoveToImmutable();
     }
 
     /// <summary>A copy of one palette colour, drawn uniformly.</summary>

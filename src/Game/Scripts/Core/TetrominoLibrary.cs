@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using StackTide.Engine;
 
 namespace StackTide.Game;
@@ -10,7 +11,7 @@ public enum Rotation { R0 = 0, R90 = 1, R180 = 2, R270 = 3 }
 public static class TetrominoLibrary
 {
     /// <summary>Cell order matters: the first cell becomes a piece's first child, the one the probe lines up with the grid.</summary>
-    public static readonly IReadOnlyDictionary<TetrominoType, Vector2Int[]> Base = new Dictionary<TetrominoType, Vector2Int[]>
+    public static readonly ImmutableDictionary<TetrominoType, ImmutableArray<Vector2Int>> Base = new Dictionary<TetrominoType, ImmutableArray<Vector2Int>>
     {
         [TetrominoType.I] = [new(0, 0), new(1, 0), new(2, 0), new(3, 0)],
         [TetrominoType.O] = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)],
@@ -19,7 +20,7 @@ public static class TetrominoLibrary
         [TetrominoType.J] = [new(1, 0), new(1, 1), new(1, 2), new(0, 2)],
         [TetrominoType.S] = [new(1, 0), new(2, 0), new(0, 1), new(1, 1)],
         [TetrominoType.Z] = [new(0, 0), new(1, 0), new(1, 1), new(2, 1)],
-    };
+    }.ToImmutableDictionary();
 
     /// <summary>Turns <paramref name="p"/> counter-clockwise by quarter turns about the origin.</summary>
     public static Vector2Int Rotate(Vector2Int p, Rotation r) => r switch
