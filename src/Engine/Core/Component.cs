@@ -19,6 +19,8 @@ public abstract class Component : EngineObject
     [NotCloned] internal bool EnabledCalled;
     [NotCloned] internal bool StartQueued;
     [NotCloned] internal long Sequence;
+    [NotCloned] internal int OverriddenCalls;
+    [NotCloned] internal int ExecutionOrder;
 
     /// <summary>Whether the component's calls run; toggling it calls the enabling and disabling hooks.</summary>
     public bool Enabled

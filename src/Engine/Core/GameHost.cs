@@ -176,7 +176,7 @@ public sealed class GameHost : IDisposable
             _behaviours.RemoveAll(c => c.IsDestroyed);
             _behaviours.Sort(static (a, b) =>
             {
-                int o = InfoOf(a.GetType()).order.CompareTo(InfoOf(b.GetType()).order);
+                int o = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
                 return o != 0 ? o : a.Sequence.CompareTo(b.Sequence);
             });
             _behavioursDirty = false;
@@ -187,7 +187,7 @@ public sealed class GameHost : IDisposable
         foreach (var c in _iteration)
         {
             if (!c.Started || c.IsDestroyed || !c.EnabledCalled) continue;
-            if ((InfoOf(c.GetType()).overrides & want) == 0) continue;
+            if ((c.OverriddenCalls & (int)want) == 0) continue;
             switch (kind)
             {
                 case CallKind.Frame: Guard(c, static x => x.OnFrame()); break;
@@ -252,7 +252,11 @@ public sealed class GameHost : IDisposable
     internal void OnComponentAdded(Component c)
     {
         c.Sequence = ++_sequence;
-        if ((InfoOf(c.GetType()).overrides) != Overrides.None)
+        // The type's calls and order are looked up once, not on every pass of the frame.
+        var (overrides, order) = InfoOf(c.GetType());
+        c.OverriddenCalls = (int)overrides;
+        c.ExecutionOrder = order;
+        if (overrides != Overrides.None)
         {
             _behaviours.Add(c);
             _behavioursDirty = true;
