@@ -5,6 +5,7 @@ using StackTide.Engine;
 using StackTide.Engine.Raylib;
 using StackTide.Game;
 using StackTide.Game.Scenes;
+using StackTide.Tests.Shared;
 
 // Plays one run of the game scene in the real window with a scripted finger: a screenshot at the start, a tower
 // of pieces dropped one by one as a player would, then pieces let fall into the water until the lives are gone,
@@ -278,16 +279,7 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedTouches touches,
 
     private Vector2 SlotOnScreen(int slot) => TrayCam.WorldToScreenPoint(Drag.shapeSlots![slot]!.Transform.Position).XY();
 
-    /// <summary>Where the finger must be for the carried piece of <paramref name="slot"/> to stand at <paramref name="piecePos"/>.</summary>
-    private Vector2 FingerFor(int slot, Vector2 piecePos)
-    {
-        var slotTransform = Drag.shapeSlots![slot]!.Transform;
-        var a = ShapDragManager.ReprojectToWorldCam(slotTransform, TrayCam, MainCam, slotTransform.Position.Z);
-        var f = new Vector2(
-            a.X + (piecePos.X - a.X) / Drag.dragSensitivityHorizontal,
-            a.Y + (piecePos.Y - 2f - a.Y) / Drag.dragSensitivityVertical);
-        return MainCam.WorldToScreenPoint(new Vector3(f, 0)).XY();
-    }
+    private Vector2 FingerFor(int slot, Vector2 piecePos) => FingerPlacement.FingerFor(Drag, TrayCam, MainCam, slot, piecePos);
 
     private void Press(int slot)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using StackTide.Engine;
 using StackTide.Game;
 using StackTide.Game.Scenes;
+using StackTide.Tests.Shared;
 
 namespace StackTide.Game.Tests.Support;
 
@@ -39,15 +40,7 @@ public sealed class GameSession : IDisposable
     public Vector2 SlotOnScreen(int slot) => TrayCam.WorldToScreenPoint(Drag.shapeSlots![slot]!.Transform.Position).XY();
 
     /// <summary>The screen point the finger must be at for the carried piece of <paramref name="slot"/> to stand at <paramref name="piecePos"/>.</summary>
-    public Vector2 FingerFor(int slot, Vector2 piecePos)
-    {
-        var slotTransform = Drag.shapeSlots![slot]!.Transform;
-        var a = ShapDragManager.ReprojectToWorldCam(slotTransform, TrayCam, MainCam, slotTransform.Position.Z);
-        var f = new Vector2(
-            a.X + (piecePos.X - a.X) / Drag.dragSensitivityHorizontal,
-            a.Y + (piecePos.Y - 2f - a.Y) / Drag.dragSensitivityVertical);
-        return MainCam.WorldToScreenPoint(new Vector3(f, 0)).XY();
-    }
+    public Vector2 FingerFor(int slot, Vector2 piecePos) => FingerPlacement.FingerFor(Drag, TrayCam, MainCam, slot, piecePos);
 
     private readonly Dictionary<int, Vector2> _fingerAt = [];
 
