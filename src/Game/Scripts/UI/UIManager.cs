@@ -44,6 +44,11 @@ public class UIManager : Component
 
     public void DisableTutorial() { }
 
+    // The revive hand-over of the ad manager; the screens fill these in.
+    public void DectivateReviveScreenAfterRevive() { }
+    public void DectivateReviveScreenAfterNoThanks() { }
+    public void ShowGameoverScreenAfterReviveFailed() { }
+
     /// <summary>Score and height of the last finished run.</summary>
     public (int score, int height) LastRun => (savedScore, savedHeight);
 }
