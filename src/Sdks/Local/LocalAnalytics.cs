@@ -26,7 +26,6 @@ internal sealed class LocalAnalytics : IAnalytics, IDisposable
         _records = records;
         _options = options;
         _host.UnhandledException += OnGameException;
-        AppDomain.CurrentDomain.UnhandledException += OnProcessException;
     }
 
     public AnalyticsApp DefaultInstance { get; } = new("[DEFAULT]");
@@ -48,7 +47,13 @@ internal sealed class LocalAnalytics : IAnalytics, IDisposable
     public bool IsCrashlyticsCollectionEnabled
     {
         get => _crashes;
-        set => _crashes = value;
+        set
+        {
+            // The process-wide hook holds this service, so it is only taken while crashes are collected.
+            if (value && !_crashes) AppDomain.CurrentDomain.UnhandledException += OnProcessException;
+            if (!value && _crashes) AppDomain.CurrentDomain.UnhandledException -= OnProcessException;
+            _crashes = value;
+        }
     }
 
     public void LogEvent(string name) => LogEvent(name, []);
@@ -85,6 +90,6 @@ internal sealed class LocalAnalytics : IAnalytics, IDisposable
     public void Dispose()
     {
         _host.UnhandledException -= OnGameException;
-        AppDomain.CurrentDomain.UnhandledException -= OnProcessException;
+        IsCrashlyticsCollectionEnabled = false;
     }
 }
