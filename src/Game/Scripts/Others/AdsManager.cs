@@ -18,7 +18,14 @@ public class AdsManager : Component
     public const string RewardedAdUnitKey = "RewardedAdUnitId";
     public const string FirstOpenAdRequestCountKey = "FirstOpenAdRequestCount";
 
-    public static AdsManager? Instance { get; private set; }
+    private static AdsManager? _instance;
+
+    /// <summary>The kept instance of the running game; one left behind by a game that has stopped does not count.</summary>
+    public static AdsManager? Instance
+    {
+        get => _instance is { } i && SingleInstance.IsLive(i) ? i : null;
+        private set => _instance = value;
+    }
 
     private string BannerAdUnitId = "";
     private string IntAdUnitId = "";
@@ -35,7 +42,7 @@ public class AdsManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this && SingleInstance.IsLive(Instance))
+        if (Instance is not null && Instance != this)
         {
             Destroy(SceneObject);
             return;

@@ -16,7 +16,14 @@ public class AppsFlyerInit : Component, IConversionDataReceiver
     public const string SiteIdKey = "AF_SiteID";
     public const string DeviceIdKey = "AF_ID";
 
-    public static AppsFlyerInit? Instance { get; private set; }
+    private static AppsFlyerInit? _instance;
+
+    /// <summary>The kept instance of the running game; one left behind by a game that has stopped does not count.</summary>
+    public static AppsFlyerInit? Instance
+    {
+        get => _instance is { } i && SingleInstance.IsLive(i) ? i : null;
+        private set => _instance = value;
+    }
 
     /// <summary>The attribution account's developer key, supplied per deployment (never built in, never logged).</summary>
     public string devkey = "";
@@ -26,7 +33,7 @@ public class AppsFlyerInit : Component, IConversionDataReceiver
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this && SingleInstance.IsLive(Instance))
+        if (Instance is not null && Instance != this)
         {
             Destroy(SceneObject);
             return;

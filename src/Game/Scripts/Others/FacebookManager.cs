@@ -7,13 +7,20 @@ namespace StackTide.Game;
 /// <summary>The social platform's app events: started once from the splash, then one "AdImpression" per paid ad.</summary>
 public class FacebookManager : Component
 {
-    public static FacebookManager? Instance { get; private set; }
+    private static FacebookManager? _instance;
+
+    /// <summary>The kept instance of the running game; one left behind by a game that has stopped does not count.</summary>
+    public static FacebookManager? Instance
+    {
+        get => _instance is { } i && SingleInstance.IsLive(i) ? i : null;
+        private set => _instance = value;
+    }
 
     private static ISocialPlatform Platform => AppServices.Current.Social;
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this && SingleInstance.IsLive(Instance))
+        if (Instance is not null && Instance != this)
         {
             Destroy(SceneObject);
             return;
