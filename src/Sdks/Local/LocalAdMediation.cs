@@ -16,9 +16,10 @@ internal sealed class LocalAdMediation : IAdMediation
     private enum State { Empty, Loading, Ready, Showing }
 
     /// <summary>One full-screen ad unit (interstitial or rewarded).</summary>
-    private sealed class Unit(string format, StandInConfig.AdUnitOptions options)
+    private sealed class Unit(string format, StandInConfig.AdUnitOptions options, FullScreenAdEvents events)
     {
         public readonly string Format = format;
+        public readonly FullScreenAdEvents Events = events;
         public readonly StandInConfig.AdUnitOptions Options = options;
         public string? Id;
         public State State;
@@ -44,8 +45,8 @@ internal sealed class LocalAdMediation : IAdMediation
     {
         _host = host;
         _options = options;
-        _interstitial = new Unit("INTER", options.Interstitial);
-        _rewarded = new Unit("REWARDED", options.Rewarded);
+        _interstitial = new Unit("INTER", options.Interstitial, Interstitial);
+        _rewarded = new Unit("REWARDED", options.Rewarded, Rewarded);
     }
 
     public event Action<SdkConfiguration>? OnSdkInitializedEvent;
@@ -164,15 +165,12 @@ internal sealed class LocalAdMediation : IAdMediation
             {
                 unit.State = State.Ready;
                 unit.Ad = new AdInfo(id, unit.Format, NetworkName, "", unit.Options.Revenue);
-                if (unit == _interstitial) Interstitial.Loaded(id, unit.Ad);
-                else Rewarded.Loaded(id, unit.Ad);
+                unit.Events.Loaded(id, unit.Ad);
             }
             else
             {
                 unit.State = State.Empty;
-                var error = _ready ? NoFill : new ErrorInfo(-1, "the mediation has not started");
-                if (unit == _interstitial) Interstitial.LoadFailed(id, error);
-                else Rewarded.LoadFailed(id, error);
+                unit.Events.LoadFailed(id, _ready ? NoFill : new ErrorInfo(-1, "the mediation has not started"));
             }
         });
     }
@@ -184,11 +182,7 @@ internal sealed class LocalAdMediation : IAdMediation
         {
             if (IsReady(unit, id)) unit.State = State.Empty;
             var error = unit.Options.DisplayFails ? new ErrorInfo(-4205, "the ad could not be displayed") : new ErrorInfo(-24, "no ad is ready");
-            _host.MainThread.Post(() =>
-            {
-                if (unit == _interstitial) Interstitial.DisplayFailed(id, error, ad);
-                else Rewarded.DisplayFailed(id, error, ad);
-            });
+            _host.MainThread.Post(() => unit.Events.DisplayFailed(id, error, ad));
             return;
         }
         unit.State = State.Showing;
@@ -210,16 +204,8 @@ internal sealed class LocalAdMediation : IAdMediation
         }
         _host.MainThread.Post(() =>
         {
-            if (unit == _interstitial)
-            {
-                Interstitial.Displayed(id, ad);
-                Interstitial.RevenuePaid(id, ad);
-            }
-            else
-            {
-                Rewarded.Displayed(id, ad);
-                Rewarded.RevenuePaid(id, ad);
-            }
+            unit.Events.Displayed(id, ad);
+            unit.Events.RevenuePaid(id, ad);
         });
     }
 
@@ -231,11 +217,7 @@ internal sealed class LocalAdMediation : IAdMediation
         var views = Views;
         if (unit == _interstitial) views.InterstitialPage.SetActive(false);
         else views.StopRewarded();
-        _host.MainThread.Post(() =>
-        {
-            if (unit == _interstitial) Interstitial.Hidden(id, ad);
-            else Rewarded.Hidden(id, ad);
-        });
+        _host.MainThread.Post(() => unit.Events.Hidden(id, ad));
     }
 
     private static void Rebind(Button button, Action onClick)

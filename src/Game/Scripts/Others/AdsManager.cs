@@ -21,11 +21,7 @@ public class AdsManager : Component
     private static AdsManager? _instance;
 
     /// <summary>The kept instance of the running game; one left behind by a game that has stopped does not count.</summary>
-    public static AdsManager? Instance
-    {
-        get => _instance is { } i && SingleInstance.IsLive(i) ? i : null;
-        private set => _instance = value;
-    }
+    public static AdsManager? Instance => SingleInstance.Live(_instance);
 
     private string BannerAdUnitId = "";
     private string IntAdUnitId = "";
@@ -42,13 +38,7 @@ public class AdsManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!SingleInstance.Claim(this, ref _instance)) return;
         BannerAdUnitId = Settings.GetString(BannerAdUnitKey);
         IntAdUnitId = Settings.GetString(InterstitialAdUnitKey);
         RewardedAdUnitId = Settings.GetString(RewardedAdUnitKey);

@@ -19,11 +19,7 @@ public class AppsFlyerInit : Component, IConversionDataReceiver
     private static AppsFlyerInit? _instance;
 
     /// <summary>The kept instance of the running game; one left behind by a game that has stopped does not count.</summary>
-    public static AppsFlyerInit? Instance
-    {
-        get => _instance is { } i && SingleInstance.IsLive(i) ? i : null;
-        private set => _instance = value;
-    }
+    public static AppsFlyerInit? Instance => SingleInstance.Live(_instance);
 
     /// <summary>The attribution account's developer key, supplied per deployment (never built in, never logged).</summary>
     public string devkey = "";
@@ -33,14 +29,9 @@ public class AppsFlyerInit : Component, IConversionDataReceiver
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
+        if (!SingleInstance.Claim(this, ref _instance)) return;
+        // The attribution service addresses its callbacks to this name.
         SceneObject.Name = "AppsFlyerInit";
-        SceneObject.KeepAcrossSceneLoads();
     }
 
     public void init()

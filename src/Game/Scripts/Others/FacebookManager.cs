@@ -10,23 +10,13 @@ public class FacebookManager : Component
     private static FacebookManager? _instance;
 
     /// <summary>The kept instance of the running game; one left behind by a game that has stopped does not count.</summary>
-    public static FacebookManager? Instance
-    {
-        get => _instance is { } i && SingleInstance.IsLive(i) ? i : null;
-        private set => _instance = value;
-    }
+    public static FacebookManager? Instance => SingleInstance.Live(_instance);
 
     private static ISocialPlatform Platform => AppServices.Current.Social;
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!SingleInstance.Claim(this, ref _instance)) return;
     }
 
     public void Initialize()
