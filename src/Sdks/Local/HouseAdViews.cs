@@ -12,7 +12,7 @@ internal sealed class HouseAdViews : Component
 {
     public const string RootName = "HouseAds";
     public const int CanvasOrder = 30000;
-    private static readonly Color Page = new(0.07f, 0.11f, 0.2f, 0.97f);
+    private static readonly Color Page = new(0.07f, 0.11f, 0.2f);
     private static readonly Color Accent = new(1f, 0.82f, 0.25f);
 
     internal SceneObject BannerStrip = null!;
@@ -111,7 +111,7 @@ internal sealed class HouseAdViews : Component
     {
         var back = Rect<UIImage>("Close", parent, new(1f, 1f), new(1f, 1f), new(1f, 1f), new Vector2(-40, -40), new Vector2(260, 120), layer);
         back.Color = new Color(1f, 1f, 1f, 0.92f);
-        Label(back.Transform, "Close", 52f, Page with { A = 1f }, layer);
+        Label(back.Transform, "Close", 52f, Page, layer);
         return back.SceneObject.AddComponent<Button>();
     }
 
