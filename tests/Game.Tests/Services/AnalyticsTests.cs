@@ -84,17 +84,32 @@ public sealed class AnalyticsTests
         Assert.Empty(run.Errors);
     }
 
-    [Fact]
-    public void An_exception_the_game_lets_escape_becomes_a_crash_report_once_crash_collection_is_on()
+    private sealed class Faulty : Component
     {
-        using var run = new ServiceRun();
-        run.Host.ReportUnhandled(new InvalidOperationException("before the check"));
+        public string? Fault;
+        protected override void OnFrame()
+        {
+            if (Fault is { } f) { Fault = null; throw new InvalidOperationException(f); }
+        }
+    }
+
+    [Fact]
+    public void An_exception_a_component_lets_escape_becomes_a_crash_report_once_crash_collection_is_on()
+    {
+        using var run = new ServiceRun(rethrow: false);
+        var faulty = new SceneObject("Faulty").AddComponent<Faulty>();
+        faulty.Fault = "before the check";
+        run.Frames();
         FirebaseManager.Initialize();
         run.Seconds(1f);
-        run.Host.ReportUnhandled(new InvalidOperationException("the tray lost a slot"));
+        faulty.Fault = "the tray lost a slot";
+        run.Frames();
 
+        Assert.Equal(2, run.Errors.Count(m => m.StartsWith("Faulty on 'Faulty' failed")));
         var crash = run.Records(LocalAnalytics.CrashesFile).Single();
         Assert.Equal("System.InvalidOperationException", (string)crash["type"]!);
         Assert.Equal("the tray lost a slot", (string)crash["message"]!);
+        Assert.False((bool)crash["fatal"]!);
+        Assert.Contains(nameof(Faulty), (string)crash["stack"]!);
     }
 }

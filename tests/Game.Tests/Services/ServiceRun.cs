@@ -21,14 +21,15 @@ public sealed class ServiceRun : IDisposable
 
     /// <param name="config">services.json's text; none: the defaults</param>
     /// <param name="settings">stored settings of the device before the launch</param>
-    public ServiceRun(string? config = null, Action<SettingsStore>? settings = null, string? dataDir = null)
+    /// <param name="rethrow">false: a failing component call is only logged and reported, as in the game</param>
+    public ServiceRun(string? config = null, Action<SettingsStore>? settings = null, string? dataDir = null, bool rethrow = true)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("stacktide-services-").FullName;
         if (config is not null) File.WriteAllText(Path.Combine(DataDir, StandInConfig.FileName), config);
         Globals.ResetForNewProcess();
         Log = Engine.Log.Capture();
-        Host = new GameHost(new HostOptions { DataDir = DataDir, RethrowComponentErrors = true, Seed = 1 });
+        Host = new GameHost(new HostOptions { DataDir = DataDir, RethrowComponentErrors = rethrow, Seed = 1 });
         Host.Audio.Backend = new RecordingAudioBackend();
         Services = LocalServices.Install(Host);
         GameSetup.Configure(Host);
