@@ -36,6 +36,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The user closed the window (or the system asked it to close).</summary>
     public bool CloseRequested => WindowShouldClose();
 
+    /// <summary>Whether the window has the user's focus: on a desktop, the application's focus.</summary>
+    public bool IsFocused => IsWindowFocused();
+
     /// <summary>Seconds the last frame took, as the window's clock measured it.</summary>
     public float FrameTime => GetFrameTime();
 

@@ -7,12 +7,13 @@ namespace StackTide.Game;
 public static class GameSetup
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = MainScene.Name;
+    public const string StartScene = SplashScene.Name;
 
     /// <summary>Applies the project tables and registers the game's scenes, in build order.</summary>
     public static void Configure(GameHost host)
     {
         ProjectTables.Apply();
+        host.Scenes.Register(SplashScene.Name, SplashScene.Build);
         host.Scenes.Register(MainScene.Name, MainScene.Build);
     }
 }

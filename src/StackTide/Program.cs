@@ -3,6 +3,7 @@ using StackTide;
 using StackTide.Engine;
 using StackTide.Engine.Raylib;
 using StackTide.Game;
+using StackTide.Sdks.Local;
 
 const string NoDisplay =
     "StackTide needs a display to open its window, and none is set (DISPLAY and WAYLAND_DISPLAY are empty): run it under a virtual one with xvfb-run, e.g. xvfb-run -a dotnet run --project src/StackTide";
@@ -59,6 +60,8 @@ var host = new GameHost(new HostOptions
 // Without a sound device the game runs silent; the audio layer says so once in the log.
 var audio = RaylibAudio.TryStart();
 host.Audio.Backend = audio;
+// The outside services are local stand-ins: their records and their staged outcomes live in the data folder.
+using var services = LocalServices.Install(host);
 try
 {
     window.Attach(host);
@@ -70,6 +73,7 @@ try
     while (!stop.IsCancellationRequested && !window.CloseRequested)
     {
         window.SyncScreenSize(host);
+        host.SetApplicationFocus(window.IsFocused);
         host.RunFrame(window.FrameTime);
         window.ApplyClock(host.Clock);
         frame++;
@@ -84,6 +88,7 @@ try
 catch (Exception e)
 {
     Log.Error($"StackTide stopped on an unexpected error: {e}");
+    host.ReportUnhandled(e);
     exitCode = 1;
 }
 finally

@@ -20,13 +20,14 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Screenshot_of_the_game_scene_shows_sky_platform_tray_pieces_and_the_display()
+    public void Screenshot_of_the_game_scene_after_the_splash_shows_sky_platform_tray_pieces_and_the_display()
     {
         if (NoXvfb()) return;
         using var data = new TempDir();
-        string shot = Path.Combine(data.Path, "shots", "frame60.png");
+        string shot = Path.Combine(data.Path, "shots", "frame300.png");
 
-        var run = GameProcess.RunUnderXvfb(["--frames", "60", "--screenshot", shot, "--data-dir", data.Path, "--seed", "7"]);
+        // The splash stays 3 s; frames of at least 1/60 s put frame 300 well into the game scene.
+        var run = GameProcess.RunUnderXvfb(["--frames", "300", "--screenshot", shot, "--data-dir", data.Path, "--seed", "7"]);
         output.WriteLine(run.ToString());
 
         Assert.Equal(0, run.ExitCode);
@@ -76,6 +77,35 @@ public sealed class WindowTests(ITestOutputHelper output)
             }
         Assert.True(ink > 300, $"no score at the top centre ({ink} ink pixels)");
         Assert.True(hearts > 3000, $"no hearts at the top right ({hearts} pixels)");
+    }
+
+    [Fact]
+    public void The_splash_shows_the_title_over_the_sky_and_the_house_banner_once_the_ad_service_is_up()
+    {
+        if (NoXvfb()) return;
+        using var data = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, "services.json"), """{ "ads": { "initLatency": 0, "banner": { "loadLatency": 0 } } }""");
+        string shot = Path.Combine(data.Path, "splash.png");
+
+        // A frame's time is capped at 1/3 s, so frame 8 comes before the splash's 3 s are over.
+        var run = GameProcess.RunUnderXvfb(["--frames", "8", "--screenshot", shot, "--data-dir", data.Path]);
+        output.WriteLine(run.ToString());
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("AppLovin MAX initialized", run.Stdout);
+        var png = Png.Load(shot);
+        var zenith = png[270, 40];
+        Assert.True(zenith.b > zenith.r + 60, $"no blue sky up high, found {zenith}");
+        int ink = 0, banner = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                if (y is > 280 and < 420 && Near(p, (23, 43, 77), 30)) ink++;
+                if (Near(p, (33, 92, 158), 12)) { if (y > 870) banner++; else Assert.Fail($"a banner pixel at ({x}, {y})"); }
+            }
+        Assert.True(ink > 3000, $"no title across the middle ({ink} ink pixels)");
+        Assert.True(banner > 20000, $"no banner strip at the bottom ({banner} pixels)");
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerEnter(Collider2D other) { }
     protected internal virtual void OnTriggerLeave(Collider2D other) { }
     protected internal virtual void OnCollisionEnter(Collision2D collision) { }
+    /// <summary>When the application loses or regains the user's focus (the window's focus, on a desktop).</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
     /// <summary>Engine components react to their object's layer changing (physics filters).</summary>
     internal virtual void OnLayerChanged() { }

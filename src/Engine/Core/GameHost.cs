@@ -54,6 +54,7 @@ public sealed class GameHost : IDisposable
         Settings = DataDir is null ? new SettingsStore() : new SettingsStore(DataDir);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(Clock);
+        MainThread = new MainThreadQueue(() => Clock.UnscaledTime);
         _current = this;
         _threadCurrent = this;
     }
@@ -74,6 +75,8 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; } = new();
     public TweenManager Tweens { get; } = new();
+    /// <summary>Callbacks of the outside services, run once a frame on the main thread.</summary>
+    public MainThreadQueue MainThread { get; }
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
@@ -117,6 +120,7 @@ public sealed class GameHost : IDisposable
         ForEachBehaviour(CallKind.Frame);
         Scheduler.RunRoutines();
         Scheduler.RunDueCalls();
+        MainThread.Drain(ReportPostedError);
 
         Tweens.Update(Clock.ScaledDeltaTime, Clock.UnscaledDeltaTime);
         FrameSystems?.Invoke();
@@ -220,6 +224,42 @@ public sealed class GameHost : IDisposable
         catch (Exception e) when (!_rethrow)
         {
             Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {e}");
+            ReportUnhandled(e);
+        }
+    }
+
+    /// <summary>An exception that game code let escape (a component call, a routine, a delayed or posted call), after it was logged.</summary>
+    public event Action<Exception>? UnhandledException;
+
+    public void ReportUnhandled(Exception e)
+    {
+        try { UnhandledException?.Invoke(e); }
+        catch (Exception inner) { Log.Error($"Reporting an error failed: {inner.Message}"); }
+    }
+
+    private void ReportPostedError(Exception e)
+    {
+        Log.Error($"A posted call failed: {e}");
+        ReportUnhandled(e);
+        if (_rethrow) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+    }
+
+    // ---- application focus ----
+
+    /// <summary>Whether the application has the user's focus (the window's, on a desktop).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Tells every live component that the application lost or regained focus; repeats of the same state are ignored.</summary>
+    public void SetApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus == HasFocus) return;
+        HasFocus = hasFocus;
+        MakeCurrent();
+        foreach (var o in _objects.ToArray())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.ComponentList.ToArray())
+                if (c.EnabledCalled && !c.IsDestroyed) Guard(c, x => x.OnApplicationFocus(hasFocus));
         }
     }
 

@@ -122,6 +122,7 @@ public sealed class Scheduler
             catch (Exception e)
             {
                 Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Name}' failed: {e}");
+                _host.ReportUnhandled(e);
                 r.IsRunning = false;
                 if (_host.RethrowComponentErrors) throw;
                 return;
@@ -187,6 +188,7 @@ public sealed class Scheduler
             catch (TargetInvocationException e)
             {
                 Log.Error($"Delayed call {c.Target.GetType().Name}.{c.Method} failed: {e.InnerException}");
+                _host.ReportUnhandled(e.InnerException ?? e);
                 if (_host.RethrowComponentErrors && e.InnerException is not null) ExceptionDispatchInfo.Throw(e.InnerException);
             }
         }

@@ -149,6 +149,8 @@ public static class MainScene
         // With a mouse the piece keeps close to the pointer; a little more travel upwards reaches a tall tower's top.
         drag.dragSensitivityHorizontal = 1.0f;
         drag.dragSensitivityVertical = 1.15f;
+
+        ServiceObjects.AddTo();
     }
 
     private static void Water()
