@@ -129,10 +129,36 @@ public sealed class RaylibWindow : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        bool ok = ExportImage(image, path);
+        byte[]? png = EncodePng(image);
         UnloadImage(image);
-        if (!ok) Log.Error($"Cannot save the screenshot {path}");
-        return ok;
+        if (png is null)
+        {
+            Log.Error($"Cannot save the screenshot {path}: the frame could not be encoded as PNG");
+            return false;
+        }
+        // Written by us rather than by raylib, which reports success when the disk is full.
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            fs.Write(png);
+            fs.Flush(flushToDisk: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png"u8) data = ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { MemFree(data); }
     }
 
     public void Dispose()
