@@ -44,9 +44,12 @@ catch (WindowOpenException e)
 }
 
 int exitCode = 0;
+int looping = 0;
 using var stop = new CancellationTokenSource();
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+// A closed terminal ends the game the same way.
+using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
 
 var host = new GameHost(new HostOptions
 {
@@ -59,6 +62,12 @@ var host = new GameHost(new HostOptions
 // Without a sound device the game runs silent; the audio layer says so once in the log.
 var audio = RaylibAudio.TryStart();
 host.Audio.Backend = audio;
+// Xlib ends the process when the display goes away; what it lets us do first is keep the settings.
+X11Connection.WatchForLoss(() =>
+{
+    Log.Error("The connection to the X display was lost; the game saves its settings and ends.");
+    host.Close();
+});
 try
 {
     window.Attach(host);
@@ -67,6 +76,7 @@ try
 
     int frame = 0;
     bool screenshotTaken = false;
+    Volatile.Write(ref looping, 1);
     while (!stop.IsCancellationRequested && !window.CloseRequested)
     {
         window.SyncScreenSize(host);
@@ -88,7 +98,8 @@ catch (Exception e)
 }
 finally
 {
-    host.Dispose();
+    // A failed save is reported in the log, in one line, and is the program's failure too.
+    if (!host.Close()) exitCode = 1;
     audio.Shutdown();
     window.Dispose();
 }
@@ -96,6 +107,8 @@ return exitCode;
 
 void Stop(PosixSignalContext context)
 {
+    // Before the frame loop runs nothing reads the flag: the signal then ends the process as it would by default.
+    if (Volatile.Read(ref looping) == 0) return;
     // Let the frame loop end so the settings are saved and the window closed.
     context.Cancel = true;
     stop.Cancel();
