@@ -12,9 +12,18 @@ public sealed class RaylibTouches : ITouchSource
     private readonly UIClicks _clicks = new();
     private bool _hadFocus;
 
+    /// <summary>Asks the window system whether the window is on screen; asked only while a touch is held.</summary>
+    public Func<bool>? WindowShown { get; set; }
+
     public RaylibTouches()
     {
         for (int i = 0; i < MaxFingers; i++) _fingers[i] = new PointerTracker(i);
+    }
+
+    private bool AnyHeld()
+    {
+        foreach (var f in _fingers) if (f.IsDown) return true;
+        return false;
     }
 
     public void Poll(List<Touch> touches)
@@ -24,7 +33,7 @@ public sealed class RaylibTouches : ITouchSource
         bool focused = IsWindowFocused();
         bool lostFocus = _hadFocus && !focused;
         _hadFocus = focused;
-        if (lostFocus || IsWindowHidden() || IsWindowMinimized())
+        if (lostFocus || IsWindowHidden() || IsWindowMinimized() || (AnyHeld() && WindowShown is { } shown && !shown()))
         {
             foreach (var f in _fingers) f.Cancel(touches);
             return;

@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultHeight = 960;
 
     private readonly SceneDrawer _drawer = new();
+    private X11WindowWatch? _watch;
     private int _targetFps = int.MinValue;
     private bool _vsync;
     private bool _open;
@@ -64,7 +65,9 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (back / pause), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
-        return new RaylibWindow(vsync);
+        var window = new RaylibWindow(vsync) { _watch = X11WindowWatch.ForThisProcess() };
+        if (window._watch is { } watch) window.Touches.WindowShown = watch.IsShown;
+        return window;
     }
 
     /// <summary>Makes the window the host's screen and input.</summary>
@@ -165,6 +168,8 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        Touches.WindowShown = null;
+        _watch?.Dispose();
         _drawer.Dispose();
         CloseWindow();
     }
