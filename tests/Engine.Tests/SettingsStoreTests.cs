@@ -216,6 +216,7 @@ public sealed class SettingsStoreTests(ITestOutputHelper output) : IDisposable
         {
             host.Dispose();
             if (folder != _dir) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (what == "a file without read permission") File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         Assert.Equal(before, Listing());
         if (permissions) Assert.Equal("{\"BestScore\": 50}", File.ReadAllText(Path.Combine(folder, SettingsStore.FileName)));
