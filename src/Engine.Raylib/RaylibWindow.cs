@@ -150,6 +150,12 @@ public sealed class RaylibWindow : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot save the screenshot {path}: {e.Message}");
+            // A part of a PNG is no screenshot; a link the user made stays.
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).LinkTarget is null) File.Delete(path);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
