@@ -12,6 +12,8 @@ public static class Log
     private static StreamWriter? _file;
     private static string? _filePath;
     private static long _fileBytes, _fileLimit = DefaultFileLimit;
+    // Only a plain file of our own starts over: a link or a device the user pointed the log at stays as it is.
+    private static bool _rotates;
 
     /// <summary>Size at which the log file starts over, keeping one older copy.</summary>
     public const long DefaultFileLimit = 256 * 1024;
@@ -48,7 +50,7 @@ public static class Log
     {
         try
         {
-            if (_fileBytes >= _fileLimit) Rotate();
+            if (_rotates && _fileBytes >= _fileLimit) Rotate();
             _file!.WriteLine(line);
             _fileBytes += line.Length + 1;
         }
@@ -99,6 +101,7 @@ public static class Log
                 _filePath = Path.Combine(folder, fileName);
                 _fileLimit = limitBytes;
                 _file = OpenWriter(_filePath);
+                _rotates = _file.BaseStream.CanSeek && new FileInfo(_filePath).LinkTarget is null;
                 _fileBytes = _file.BaseStream.CanSeek ? _file.BaseStream.Length : 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -35,9 +35,6 @@ public sealed class SettingsStore
     /// <summary>Why the file could not be read when the store was made; while set, the store never writes it.</summary>
     public string? UnreadableReason { get; private set; }
 
-    /// <summary>Values set, deleted or kept that are not on disk yet.</summary>
-    public bool HasUnsavedChanges => FilePath is not null && _dirty;
-
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
