@@ -107,9 +107,17 @@ return exitCode;
 
 void Stop(PosixSignalContext context)
 {
-    // Before the frame loop runs nothing reads the flag: the signal then ends the process as it would by default.
-    if (Volatile.Read(ref looping) == 0) return;
     // Let the frame loop end so the settings are saved and the window closed.
     context.Cancel = true;
     stop.Cancel();
+    // Until the frame loop runs nothing reads the flag, and start-up may be stuck (on a file, say): it gets a few
+    // seconds to reach the loop, and the process ends without it otherwise.
+    if (Volatile.Read(ref looping) != 0) return;
+    _ = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ =>
+    {
+        if (Volatile.Read(ref looping) != 0) return;
+        // Not through the log: what start-up is stuck on may be the log file itself.
+        Console.Error.WriteLine($"[error] StackTide was stopped by {context.Signal} before its frame loop started, and ends without saving.");
+        Environment.Exit(1);
+    }, TaskScheduler.Default);
 }

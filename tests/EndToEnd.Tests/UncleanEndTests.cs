@@ -112,6 +112,24 @@ public sealed class UncleanEndTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_signal_while_start_up_is_stuck_still_ends_the_game()
+    {
+        if (GameProcess.XvfbRun is null) return;
+        using var data = new TempDir();
+        // A log that is a pipe nobody reads holds start-up in its open for as long as no reader comes.
+        string script = """
+            mkfifo "$DIR/stacktide.log"
+            $GAME --data-dir "$DIR" & pid=$!
+            sleep 2; kill -TERM $pid; wait $pid; echo "status=$?"
+            """;
+        var run = GameProcess.ShellUnderXvfb(script, new Dictionary<string, string?> { ["DIR"] = data.Path });
+        output.WriteLine(run.ToString());
+
+        Assert.Contains("status=1", run.Stdout);
+        Assert.Contains("stopped by SIGTERM before its frame loop started", run.Stderr);
+    }
+
+    [Fact]
     public void A_screenshot_onto_a_full_disk_exits_1_naming_it()
     {
         if (GameProcess.XvfbRun is null) return;
