@@ -8,7 +8,7 @@ namespace StackTide.Engine.Raylib;
 /// </summary>
 public sealed class PointerTracker(int fingerId)
 {
-    private bool _down, _releasePending;
+    private bool _down, _releasePending, _heldOff;
     private Vector2 _last;
 
     public int FingerId { get; } = fingerId;
@@ -21,6 +21,12 @@ public sealed class PointerTracker(int fingerId)
     /// <param name="position">pixels, y up</param>
     public void Sample(bool down, bool pressed, Vector2 position, List<Touch> touches)
     {
+        if (_heldOff)
+        {
+            // A canceled touch does not come back while the same press goes on; the next press is a new touch.
+            if (down && !pressed) return;
+            _heldOff = false;
+        }
         if (_releasePending)
         {
             _releasePending = false;
@@ -55,12 +61,13 @@ public sealed class PointerTracker(int fingerId)
         touches.Add(new Touch(FingerId, position, delta, delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary));
     }
 
-    /// <summary>Ends a held touch as canceled (the window lost the pointer).</summary>
+    /// <summary>Ends a held touch as canceled (the window lost the pointer); it stays ended until the pointer is up.</summary>
     public void Cancel(List<Touch> touches)
     {
         if (!_down) return;
         _down = false;
         _releasePending = false;
+        _heldOff = true;
         touches.Add(new Touch(FingerId, _last, Vector2.Zero, TouchPhase.Canceled));
     }
 }

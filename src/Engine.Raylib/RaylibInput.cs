@@ -10,14 +10,35 @@ public sealed class RaylibTouches : ITouchSource
     private const int MaxFingers = 10;
     private readonly PointerTracker[] _fingers = new PointerTracker[MaxFingers];
     private readonly UIClicks _clicks = new();
+    private bool _hadFocus;
+
+    /// <summary>Asks the window system whether the window is on screen; asked only while a touch is held.</summary>
+    public Func<bool>? WindowShown { get; set; }
 
     public RaylibTouches()
     {
         for (int i = 0; i < MaxFingers; i++) _fingers[i] = new PointerTracker(i);
     }
 
+    private bool AnyHeld()
+    {
+        foreach (var f in _fingers) if (f.IsDown) return true;
+        return false;
+    }
+
     public void Poll(List<Touch> touches)
     {
+        // A window that is hidden or loses the focus may never hear the button go up: its touches end as canceled,
+        // as a phone cancels them when something else takes the screen. A press held through that stays ended.
+        bool focused = IsWindowFocused();
+        bool lostFocus = _hadFocus && !focused;
+        _hadFocus = focused;
+        if (lostFocus || IsWindowHidden() || IsWindowMinimized() || (AnyHeld() && WindowShown is { } shown && !shown()))
+        {
+            foreach (var f in _fingers) f.Cancel(touches);
+            return;
+        }
+
         int height = GetScreenHeight();
         var mouse = GetMousePosition();
         var point = new Vector2(mouse.X, height - mouse.Y);

@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultHeight = 960;
 
     private readonly SceneDrawer _drawer = new();
+    private X11WindowWatch? _watch;
     private int _targetFps = int.MinValue;
     private bool _vsync;
     private bool _open;
@@ -67,7 +68,9 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (back / pause), not to closing the window.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
-        return new RaylibWindow(vsync);
+        var window = new RaylibWindow(vsync) { _watch = X11WindowWatch.ForThisProcess() };
+        if (window._watch is { } watch) window.Touches.WindowShown = watch.IsShown;
+        return window;
     }
 
     /// <summary>Makes the window the host's screen and input.</summary>
@@ -132,16 +135,50 @@ public sealed class RaylibWindow : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        bool ok = ExportImage(image, path);
+        byte[]? png = EncodePng(image);
         UnloadImage(image);
-        if (!ok) Log.Error($"Cannot save the screenshot {path}");
-        return ok;
+        if (png is null)
+        {
+            Log.Error($"Cannot save the screenshot {path}: the frame could not be encoded as PNG");
+            return false;
+        }
+        // Written by us rather than by raylib, which reports success when the disk is full.
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            fs.Write(png);
+            fs.Flush(flushToDisk: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save the screenshot {path}: {e.Message}");
+            // A part of a PNG is no screenshot; a link the user made stays.
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).LinkTarget is null) File.Delete(path);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png"u8) data = ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { MemFree(data); }
     }
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        Touches.WindowShown = null;
+        _watch?.Dispose();
         _drawer.Dispose();
         CloseWindow();
     }

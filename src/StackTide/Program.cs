@@ -45,9 +45,12 @@ catch (WindowOpenException e)
 }
 
 int exitCode = 0;
+int looping = 0;
 using var stop = new CancellationTokenSource();
 using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+// A closed terminal ends the game the same way.
+using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stop);
 
 var host = new GameHost(new HostOptions
 {
@@ -62,6 +65,12 @@ var audio = RaylibAudio.TryStart();
 host.Audio.Backend = audio;
 // The outside services are local stand-ins: their records and their staged outcomes live in the data folder.
 using var services = LocalServices.Install(host);
+// Xlib ends the process when the display goes away; what it lets us do first is keep the settings.
+X11Connection.WatchForLoss(() =>
+{
+    Log.Error("The connection to the X display was lost; the game saves its settings and ends.");
+    host.Close();
+});
 try
 {
     window.Attach(host);
@@ -70,6 +79,7 @@ try
 
     int frame = 0;
     bool screenshotTaken = false;
+    Volatile.Write(ref looping, 1);
     while (!stop.IsCancellationRequested && !window.CloseRequested)
     {
         window.SyncScreenSize(host);
@@ -93,7 +103,8 @@ catch (Exception e)
 }
 finally
 {
-    host.Dispose();
+    // A failed save is reported in the log, in one line, and is the program's failure too.
+    if (!host.Close()) exitCode = 1;
     audio.Shutdown();
     window.Dispose();
 }
@@ -104,4 +115,14 @@ void Stop(PosixSignalContext context)
     // Let the frame loop end so the settings are saved and the window closed.
     context.Cancel = true;
     stop.Cancel();
+    // Until the frame loop runs nothing reads the flag, and start-up may be stuck (on a file, say): it gets a few
+    // seconds to reach the loop, and the process ends without it otherwise.
+    if (Volatile.Read(ref looping) != 0) return;
+    _ = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ =>
+    {
+        if (Volatile.Read(ref looping) != 0) return;
+        // Not through the log: what start-up is stuck on may be the log file itself.
+        Console.Error.WriteLine($"[error] StackTide was stopped by {context.Signal} before its frame loop started, and ends without saving.");
+        Environment.Exit(1);
+    }, TaskScheduler.Default);
 }

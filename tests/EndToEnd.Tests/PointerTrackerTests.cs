@@ -32,6 +32,32 @@ public sealed class PointerTrackerTests
         }
     }
 
+    // One frame: "cancel" (the window lost the pointer) or the mouse's state as above; and the phases expected.
+    public static TheoryData<string, (string sample, string phases)[]> CancelSequences => new()
+    {
+        { "held through the cancel, then released and pressed again",
+            [("press", "Began"), ("cancel", "Canceled"), ("down", ""), ("cancel", ""), ("down", ""), ("up", ""), ("press", "Began")] },
+        { "released and pressed again between two samples after the cancel",
+            [("press", "Began"), ("cancel", "Canceled"), ("press", "Began"), ("up", "Ended")] },
+        { "nothing held", [("cancel", ""), ("press", "Began")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CancelSequences))]
+    public void A_canceled_touch_stays_ended_until_the_button_is_pressed_anew(string _, (string sample, string phases)[] frames)
+    {
+        var tracker = new PointerTracker(0);
+        var touches = new List<Touch>();
+        foreach (var (sample, phases) in frames)
+        {
+            touches.Clear();
+            if (sample == "cancel") tracker.Cancel(touches);
+            // "press": went down since the last sample and is held; "down": held; "up": not held.
+            else tracker.Sample(sample is "down" or "press", sample == "press", new Vector2(5, 5), touches);
+            Assert.Equal(phases, string.Join(" ", touches.Select(t => t.Phase)));
+        }
+    }
+
     [Fact]
     public void A_drag_reports_its_movement_since_the_last_frame()
     {

@@ -124,6 +124,47 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.Contains("status=0", run.Stdout);
     }
 
+    [Fact]
+    public void A_window_hidden_mid_drag_sends_the_piece_back_to_its_slot()
+    {
+        if (NoXvfb()) return;
+        if (!File.Exists("/usr/bin/xdotool") || !File.Exists("/usr/bin/xwininfo"))
+        {
+            output.WriteLine("Skipped: xdotool and xwininfo are needed to drive the mouse and hide the window.");
+            return;
+        }
+        using var data = new TempDir();
+        string shot = Path.Combine(data.Path, "after.png");
+        // The window gives its focus away first, so nothing but its hiding can tell it that the button went up
+        // elsewhere; then the pointer comes back over the shown window with no button held.
+        string script = $$"""
+            $GAME --data-dir "$DIR" --frames 600 --screenshot "{{shot}}" & pid=$!
+            w=$(xdotool search --sync --name '^StackTide$' | head -1)
+            sleep 2
+            xdotool windowfocus --sync $(xwininfo -root | awk '/Window id/ {print $4}')
+            xdotool mousemove --window $w 270 863 mousedown 1
+            for y in 840 800 760 720 680 640 600; do sleep 0.05; xdotool mousemove --window $w 270 $y; done
+            sleep 0.3; xdotool windowunmap --sync $w
+            sleep 0.3; xdotool mouseup 1
+            sleep 0.3; xdotool windowmap --sync $w
+            sleep 0.2; xdotool mousemove --window $w 100 300
+            wait $pid; echo "status=$?"
+            """;
+        var run = GameProcess.ShellUnderXvfb(script, new Dictionary<string, string?> { ["DIR"] = data.Path });
+        output.WriteLine(run.ToString());
+        Assert.Contains("status=0", run.Stdout);
+
+        // No piece face in the sky between the display and the platform; three in the tray.
+        var png = Png.Load(shot);
+        int inSky = 0, inTray = 0;
+        foreach (var (_, r, g, b) in Palette)
+            foreach (var (_, y) in FaceMatches(png, r, g, b))
+                if (y is > 150 and < 600) inSky++;
+                else if (y > 780) inTray++;
+        Assert.True(inSky < 50, $"{inSky} piece pixels float in the sky");
+        Assert.True(inTray > 450, $"only {inTray} piece pixels in the tray");
+    }
+
     public static TheoryData<string, string, string> DataFolders => new()
     {
         // environment variable set, its value below the temporary folder, where the files go below it

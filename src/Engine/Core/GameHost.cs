@@ -37,6 +37,7 @@ public sealed class GameHost : IDisposable
     private bool _behavioursDirty;
     private double _fixedAccumulator;
     private bool _disposed;
+    private bool _savedAtClose;
 
     public GameHost(HostOptions? options = null)
     {
@@ -479,14 +480,22 @@ public sealed class GameHost : IDisposable
         return null;
     }
 
-    /// <summary>Saves the settings and closes the log; the host stops being current.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Saves the settings and closes the log; the host stops being current. False when the settings changed and
+    /// could not be saved, which the log reports in one line. Later calls answer the first call's result.
+    /// </summary>
+    public bool Close()
     {
-        if (_disposed) return;
+        if (_disposed) return _savedAtClose;
         _disposed = true;
-        Settings.Save();
+        _savedAtClose = Settings.Save();
+        if (!_savedAtClose && Settings.UnreadableReason is not null)
+            Log.Error($"The settings changed in this session were not saved: {Settings.FilePath} could not be read when the game started, and it was left as it was.");
         if (DataDir is not null) Log.CloseFile();
         if (_current == this) _current = null;
         if (_threadCurrent == this) _threadCurrent = null;
+        return _savedAtClose;
     }
+
+    public void Dispose() => Close();
 }

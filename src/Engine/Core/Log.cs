@@ -10,6 +10,13 @@ public static class Log
     private static readonly object _gate = new();
     private static readonly List<List<LogEntry>> _captures = [];
     private static StreamWriter? _file;
+    private static string? _filePath;
+    private static long _fileBytes, _fileLimit = DefaultFileLimit;
+    // Only a plain file of our own starts over: a link or a device the user pointed the log at stays as it is.
+    private static bool _rotates;
+
+    /// <summary>Size at which the log file starts over, keeping one older copy.</summary>
+    public const long DefaultFileLimit = 256 * 1024;
 
     /// <summary>Writes lines to the console (off in tests unless asked for).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -35,10 +42,40 @@ public static class Log
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.Out.WriteLine(line);
             }
-            try { _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}"); }
-            catch (IOException) { _file = null; }
+            if (_file is not null) WriteToFile($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
         }
     }
+
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            if (_rotates && _fileBytes >= _fileLimit) Rotate();
+            _file!.WriteLine(line);
+            _fileBytes += line.Length + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The console is the only place left to say it; the lines go on there.
+            Console.Error.WriteLine($"[warning] The log file {_filePath} cannot be written any more ({e.Message}); log lines go only to the console from now on.");
+            try { _file?.Dispose(); }
+            catch (IOException) { }
+            _file = null;
+        }
+    }
+
+    /// <summary>The file gets too long: it becomes the one older copy and a new one starts.</summary>
+    private static void Rotate()
+    {
+        _file!.Dispose();
+        _file = null;
+        File.Move(_filePath!, _filePath + ".1", overwrite: true);
+        _file = OpenWriter(_filePath!);
+        _fileBytes = 0;
+    }
+
+    private static StreamWriter OpenWriter(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
 
     private static string Prefix(LogLevel level) => level switch
     {
@@ -48,8 +85,12 @@ public static class Log
         _ => "",
     };
 
-    /// <summary>Appends lines to a log file in <paramref name="folder"/>; a folder that cannot be written is reported once.</summary>
-    public static void OpenFile(string folder, string fileName = "stacktide.log")
+    /// <summary>
+    /// Appends lines to a log file in <paramref name="folder"/>; a folder that cannot be written is reported once.
+    /// A file that reaches <paramref name="limitBytes"/> becomes "name.1" (replacing the older one) and a new file
+    /// starts, so the log keeps at least the last <paramref name="limitBytes"/> and at most twice that.
+    /// </summary>
+    public static void OpenFile(string folder, string fileName = "stacktide.log", long limitBytes = DefaultFileLimit)
     {
         lock (_gate)
         {
@@ -57,7 +98,11 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                _file = new StreamWriter(new FileStream(Path.Combine(folder, fileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _filePath = Path.Combine(folder, fileName);
+                _fileLimit = limitBytes;
+                _file = OpenWriter(_filePath);
+                _rotates = _file.BaseStream.CanSeek && new FileInfo(_filePath).LinkTarget is null;
+                _fileBytes = _file.BaseStream.CanSeek ? _file.BaseStream.Length : 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -58,6 +58,9 @@ public sealed class SceneManager
     {
         _host.MakeCurrent();
         _host.DestroyScene();
+        // A scene load is a moment when nothing is half changed: keep what the last scene stored, so a crash loses
+        // at most what one scene changed.
+        _host.Settings.Save();
         var (name, build) = _scenes[index];
         ActiveSceneName = name;
         ActiveSceneIndex = index;

@@ -143,6 +143,30 @@ public class DragAndDropEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_second_finger_starts_no_second_carry_and_does_not_hide_the_first_fingers_release()
+    {
+        var carried = _s.PieceInSlot(0)!;
+        var other = _s.PieceInSlot(1)!;
+        _s.Press(0, finger: 1);
+        _s.CarryTo(0, new Vector2(-1f, 6f), finger: 1);
+
+        // Finger 0 presses the next slot: it is now the first touch, yet the carry stays with finger 1's piece.
+        _s.Press(1, finger: 0);
+        Assert.Same(carried, _s.Drag.CurrentShape);
+        Assert.Equal("ShapeTray", Layers.LayerToName(other.Layer));
+
+        // Finger 1 lets go while finger 0 is still down and first: the piece goes back to its slot.
+        _s.Release(finger: 1);
+        Assert.False(_s.Drag.IsDragging);
+        Assert.Equal("ShapeTray", Layers.LayerToName(carried.Layer));
+        Assert.Null(_s.Find<MoveSnapper>().ShapeShadow);
+        _s.Release(finger: 0);
+
+        _s.Press(1);
+        Assert.Same(other, _s.Drag.CurrentShape);
+    }
+
+    [Fact]
     public void A_run_that_ends_during_a_drag_sends_the_piece_back_at_the_next_step()
     {
         var piece = _s.PieceInSlot(0)!;

@@ -14,10 +14,11 @@ public sealed class GameSession : IDisposable
     public readonly ScriptedTouches Touches = new();
     public readonly RecordingAudioBackend Audio = new();
 
-    public GameSession(int seed = 1, bool tutorialPassed = false)
+    /// <param name="dataDir">where the settings file is kept; none keeps the settings in memory</param>
+    public GameSession(int seed = 1, bool tutorialPassed = false, string? dataDir = null)
     {
         Globals.ResetForNewProcess();
-        Host = new GameHost(new HostOptions { RethrowComponentErrors = true, Seed = seed });
+        Host = new GameHost(new HostOptions { RethrowComponentErrors = true, Seed = seed, DataDir = dataDir });
         Host.Input.TouchSource = Touches;
         Host.Audio.Backend = Audio;
         GameSetup.Configure(Host);

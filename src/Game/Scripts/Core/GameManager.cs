@@ -62,6 +62,8 @@ public class GameManager : Component
         if (n <= 0 && !Globals.isGameOver)
         {
             Globals.isGameOver = true;
+            // The end of a run is a safe moment to keep what it stored (the tutorial mark, the switches).
+            Settings.Save();
             uiManager!.ShowGameOverUI(Score, MaxTowerHeight, revivesRemaining);
         }
         if (uiManager is not null) uiManager.UpdateLivesOnUI(lives, lifeCooldown);

@@ -68,6 +68,12 @@ public class ShapDragManager : Component
     {
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
+        if (dragging && touch.FingerId != activeTouchId)
+        {
+            // While a press is in progress another finger neither starts a second carry (the first piece would
+            // float where it was for good) nor hides that press's release.
+            if (!TryFindTouch(activeTouchId, out touch) || touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+        }
         if (touch.Phase == TouchPhase.Began)
         {
             if (TryPickSlot(touch.Position, out int slot, out var picked))
@@ -87,6 +93,17 @@ public class ShapDragManager : Component
             EndDrag(ScreenToWorld(touch.Position));
             activeTouchId = -1;
         }
+    }
+
+    private static bool TryFindTouch(int fingerId, out Touch touch)
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            touch = Input.GetTouch(i);
+            if (touch.FingerId == fingerId) return true;
+        }
+        touch = default;
+        return false;
     }
 
     // ---- picking ----
