@@ -106,7 +106,9 @@ public sealed class UncleanEndTests(ITestOutputHelper output)
         var run = GameProcess.ShellUnderXvfb(script, new Dictionary<string, string?> { ["DIR"] = data.Path });
         output.WriteLine(run.ToString());
 
-        Assert.Contains("status=0", run.Stdout);
+        // The session changed settings it could not write: that is the run's failure, said in one line.
+        Assert.Contains("status=1", run.Stdout);
+        Assert.Contains("were not saved", run.Stderr);
         Assert.Contains("still a pipe", run.Stdout);
         Assert.Contains("cannot be read (it is a named pipe", File.ReadAllText(Path.Combine(data.Path, "stacktide.log")));
     }

@@ -289,10 +289,12 @@ public sealed class SettingsStoreTests(ITestOutputHelper output) : IDisposable
         Assert.False(host.Settings.Save());
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("could not be saved"));
         Assert.Equal(88, Settings.GetInt("BestHeight"));
-        // At exit the failure is the host's answer too, and it is reported once more, in one line.
+        // At exit the failure is the host's answer too; a save that keeps failing is reported once, not at each try.
+        Settings.SetInt("BestHeight", 89);
+        Assert.False(host.Settings.Save());
         Assert.False(host.Close());
         Assert.False(host.Close());
-        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.Single(log.Messages(LogLevel.Error));
         Assert.Equal("a regular file", File.ReadAllText(blocker));
     }
 }

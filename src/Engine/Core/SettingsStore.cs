@@ -13,6 +13,8 @@ public sealed class SettingsStore
     // An int, a string, or a Kept value read from the file that the game has not set since.
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    // Saves come at every scene load and from the game; a disk that stays full is reported once, not at each.
+    private bool _saveFailing;
 
     /// <summary>A value from the file that is neither an integer nor a text, as its JSON text.</summary>
     private sealed record Kept(string Json);
@@ -89,11 +91,13 @@ public sealed class SettingsStore
             }
             File.Move(tmp, target, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to {target}: {e.Message}");
+            if (!_saveFailing) Log.Error($"Settings could not be saved to {target}: {e.Message}");
+            _saveFailing = true;
             if (tmp.Length > 0)
             {
                 try { File.Delete(tmp); }
