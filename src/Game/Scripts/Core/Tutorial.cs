@@ -50,6 +50,8 @@ public class Tutorial : Component
 
     protected override void OnEnable()
     {
+        // Already reported at creation: without a block or a path's end there is nothing to show.
+        if (O2_Block is null || endPoint is null) return;
         var block = O2_Block.Transform;
         if (startPoint is not null) block.Position = startPoint.Position;
         SetShadow(block.Position.Y > yThreshold);
