@@ -14,13 +14,13 @@ internal static class ResultsPanel
         public static readonly Layout ScoreCaption = Layout.Centered(0, 380, 600, 70);
         public static readonly Layout Score = Layout.Centered(0, 275, 800, 160);
         public static readonly Layout ScoreBadge = Layout.Centered(270, 390, 270, 84);
-        public static readonly Layout BestScoreCaption = Layout.Centered(-110, 165, 300, 70);
-        public static readonly Layout BestScore = Layout.Centered(150, 165, 300, 70);
+        public static readonly Layout BestScoreCaption = Layout.Centered(-160, 165, 300, 70);
+        public static readonly Layout BestScore = Layout.Centered(160, 165, 300, 70);
         public static readonly Layout HeightCaption = Layout.Centered(0, 40, 600, 70);
         public static readonly Layout Height = Layout.Centered(0, -65, 800, 160);
         public static readonly Layout HeightBadge = Layout.Centered(270, 50, 270, 84);
-        public static readonly Layout BestHeightCaption = Layout.Centered(-110, -175, 300, 70);
-        public static readonly Layout BestHeight = Layout.Centered(150, -175, 300, 70);
+        public static readonly Layout BestHeightCaption = Layout.Centered(-160, -175, 300, 70);
+        public static readonly Layout BestHeight = Layout.Centered(160, -175, 300, 70);
         public static readonly Layout Restart = Layout.Centered(0, -410, 620, 190);
         public const float BadgeTilt = 8f;
     }
