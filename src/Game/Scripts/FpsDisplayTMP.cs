@@ -9,6 +9,7 @@ public class FpsDisplayTMP : Component
 {
     /// <summary>Seconds between FPS updates.</summary>
     public float updateInterval = 0.5f;
+    private const string Suffix = " FPS";
     private TextLabel fpsText = null!;
     private float timeLeft;
     private float accum;
@@ -32,7 +33,15 @@ public class FpsDisplayTMP : Component
         frames++;
         if (timeLeft > 0f) return;
         fps = accum / frames;
-        fpsText.Text = string.Format(CultureInfo.CurrentCulture, "{0:F1} FPS", fps);
+        // Written into a buffer first: the same reading as the label's leaves it alone, so a steady rate allocates nothing.
+        Span<char> text = stackalloc char[48];
+        if (fps.TryFormat(text, out int n, "F1", CultureInfo.CurrentCulture) && n + Suffix.Length <= text.Length)
+        {
+            Suffix.AsSpan().CopyTo(text[n..]);
+            var reading = text[..(n + Suffix.Length)];
+            if (!reading.SequenceEqual(fpsText.Text)) fpsText.Text = reading.ToString();
+        }
+        else fpsText.Text = string.Format(CultureInfo.CurrentCulture, "{0:F1} FPS", fps);
         timeLeft = updateInterval;
         accum = 0f;
         frames = 0;

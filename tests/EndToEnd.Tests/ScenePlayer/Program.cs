@@ -278,6 +278,15 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, i
         ok &= WaitFor(() => SlidesDone(Screens) && Screens.InGameUI.SceneObject.ActiveSelf, 3f, "the display");
         Fact("first_piece", $"{(placed ? 1 : 0)} {(Screens.tutorial.SceneObject.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)}");
 
+        ok &= Shot(Path.Combine(dir, "play.png"));
+        if (Environment.GetEnvironmentVariable("SCENEPLAYER_REVIVE") is not null)
+        {
+            Screens.AnimateUI(Screens.ReviveUI.SceneObject, false, 0.4f);
+            Seconds(0.6f);
+            Shot(Path.Combine(dir, "revive.png"));
+            Screens.AnimateUI(Screens.ReviveUI.SceneObject, true, 0f);
+            Frames(2);
+        }
         Click("PauseButton");
         ok &= WaitFor(() => SlidesDone(Screens), 3f, "the pause panel");
         ok &= Shot(Path.Combine(dir, "pause.png"));
