@@ -63,10 +63,14 @@ public sealed class ScreensPlayTests(ITestOutputHelper output)
         var restart = Png.Load(Path.Combine(shots, "restart.png"));
         Assert.True(Count(restart, restart.Width * 0.65f, 0, restart.Width * 0.35f, 100, IsHeart) > 1500, "no hearts in the display after the restart");
         Assert.False(IsCream(restart[restart.Width / 2, restart.Height / 2]), "a panel still covers the play field");
+        // The tray has slid back into view with its pieces, and the score's ink stands at the top centre.
+        int trayPieces = WindowTests.Palette.Count(c => WindowTests.FaceMatches(restart, c.r, c.g, c.b).Count(p => p.y > 780) > 150);
+        Assert.InRange(trayPieces, 1, 3);
+        Assert.True(Count(restart, 200, 0, 140, 140, p => p.r < 60 && p.g < 80 && p.b < 110) > 300, "no score at the top centre");
 
         // ---- the records outlive the program ----
         Assert.Equal((int)results[0], Stored(data, "BestScore"));
-        var again = GameProcess.RunUnderXvfb(["--data-dir", data, "--frames", "30", "--screenshot", Path.Combine(shots, "again.png")]);
+        var again = GameProcess.RunUnderXvfb(["--data-dir", data, "--frames", "300", "--screenshot", Path.Combine(shots, "again.png")]);
         output.WriteLine(again.ToString());
         Assert.Equal(0, again.ExitCode);
         Assert.Equal((int)results[0], Stored(data, "BestScore"));
