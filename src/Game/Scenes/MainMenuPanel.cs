@@ -11,7 +11,7 @@ internal static class MainMenuPanel
         public static readonly Layout Title = Layout.At(Layout.Top, 0, -360, 1040, 240);
         public const float TitleDrop = 10f;
         public static readonly Layout Tagline = Layout.At(Layout.Top, 0, -515, 1000, 80);
-        public static readonly Layout Card = Layout.Centered(0, 260, 780, 300);
+        public static readonly Layout Card = Layout.Centered(0, 225, 780, 300);
         public static readonly Layout ScoreCaption = Layout.Centered(-170, 62, 380, 90);
         public static readonly Layout ScoreValue = Layout.Centered(170, 62, 380, 90);
         public static readonly Layout HeightCaption = Layout.Centered(-170, -62, 380, 90);
