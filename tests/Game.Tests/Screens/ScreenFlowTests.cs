@@ -60,6 +60,17 @@ public class ScreenFlowTests
         var handCanvas = tutorial.canvas!;
         Assert.True(Vector2.Distance(block + tutorial.handScreenOffset * handCanvas.ScaleFactor, hand) < 1f, $"the hand is at {hand}, the block at {block}");
 
+        // Over a whole back-and-forth the shadow shows exactly while the block is above its threshold.
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 150; i++)
+        {
+            s.Frames();
+            bool above = tutorial.O2_Block.Transform.Position.Y > tutorial.yThreshold;
+            Assert.Equal(above, tutorial.O2_BlockShadow!.ActiveSelf);
+            seen.Add(above);
+        }
+        Assert.Equal(2, seen.Count);
+
         // Picking a piece hides the hand, sending it back shows it again, placing one passes the tutorial.
         s.Press(1);
         Assert.False(tutorial.SceneObject.ActiveSelf);

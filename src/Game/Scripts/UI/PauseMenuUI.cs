@@ -30,7 +30,8 @@ public class PauseMenuUI : Component
         if (VibrationButton is not null && _vibrationImage is null) Log.Error($"PauseMenuUI on '{Name}': VibrationButton has no UI image");
 
         SetUserSoundAndVibrationSetting();
-        SetVersionString();
+        // Without its label (reported above) the panel still applies the stored switches and hides.
+        if (VerstionText is not null) SetVersionString();
         SceneObject.SetActive(false);
     }
 
