@@ -8,12 +8,12 @@ namespace StackTide.EndToEnd.Tests;
 /// The screens in the real window, clicked through with the mouse as the window delivers it
 /// (tests/EndToEnd.Tests/ScenePlayer --screens): the main menu, play with the tutorial hand, pause and resume, a lost
 /// run, the results with their new bests, and a restart straight into play. Each picture is checked where the
-/// player would look, and the records must still be in the settings file when the game is started again.
+/// player would look, and the records and both switches must still be in the settings file when the game is started again.
 /// </summary>
 public sealed class ScreensPlayTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Menu_play_pause_resume_a_lost_run_results_and_restart_with_the_mouse_look_right_and_keep_the_records()
+    public void Menu_play_pause_resume_a_lost_run_results_and_restart_with_the_mouse_look_right_and_keep_records_and_switches()
     {
         if (GameProcess.XvfbRun is null)
         {
@@ -32,6 +32,7 @@ public sealed class ScreensPlayTests(ITestOutputHelper output)
         Assert.Equal([1f, 0f], facts["tutorial"]);          // the hand shows, the display waits
         Assert.Equal([1f, 0f, 1f], facts["first_piece"]);   // placed: hand gone, display in
         Assert.Equal([0f, 1f], facts["paused"]);            // time stands still under the pause panel
+        Assert.Equal([0f, 0f, 0f], facts["switches"]);      // sound and vibration off, the game muted
         Assert.Equal([1f, 0f, 1f], facts["resumed"]);
         var results = facts["results"];
         Assert.True(results[0] > 0 && results[1] > 0, $"the run scored {results[0]} and reached {results[1]}m");
@@ -75,6 +76,8 @@ public sealed class ScreensPlayTests(ITestOutputHelper output)
         Assert.Equal(0, again.ExitCode);
         Assert.Equal((int)results[0], Stored(data, "BestScore"));
         Assert.Equal((int)results[1], Stored(data, "BestHeight"));
+        Assert.Equal(0, Stored(data, "SoundToggle"));
+        Assert.Equal(0, Stored(data, "VibrationToggle"));
         Assert.True(Share(Png.Load(Path.Combine(shots, "again.png")), facts["menu_play"], IsOrange) > 0.6, "the game did not open on the menu again");
     }
 

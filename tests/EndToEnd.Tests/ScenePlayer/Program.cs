@@ -289,6 +289,10 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, i
         }
         Click("PauseButton");
         ok &= WaitFor(() => SlidesDone(Screens), 3f, "the pause panel");
+        // Both switches off: they must be in the settings file when the game starts again.
+        Click("SoundButton");
+        Click("VibrationButton");
+        Fact("switches", $"{host.Settings.GetInt(Globals.soundToggleKey, 1)} {host.Settings.GetInt(Globals.vibrationToggleKey, 1)} {host.Audio.MasterVolume}");
         ok &= Shot(Path.Combine(dir, "pause.png"));
         Fact("paused", $"{Time.TimeScale} {(Screens.PauseMenuUI.SceneObject.ActiveSelf ? 1 : 0)}");
         Fact("pause_panel", PictureRect(Screens.PauseMenuUI.SceneObject));
