@@ -29,10 +29,12 @@ public sealed class GameScene : IDisposable
         Host = new GameHost(new HostOptions { Seed = seed, RethrowComponentErrors = true });
         Host.Input.TouchSource = Touches;
         GameSetup.Configure(Host);
-        // Past the tutorial, as a returning player: no hint screens in the way.
+        // Past the tutorial, as a returning player, and loaded as a restart loads it: straight into play, no menu in the
+        // way; the tray has slid into view before anything is measured.
         Host.Settings.SetInt(Globals.TutorialPassedKey, 1);
+        Globals.GameRestarted = true;
         Host.Scenes.LoadNow(MainScene.Name);
-        Host.RunFrames(2, Frame);
+        Host.RunFrames(40, Frame);
 
         Generator = Find<ShapeGenerator>();
         Drag = Find<ShapDragManager>();

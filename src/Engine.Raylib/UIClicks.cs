@@ -4,7 +4,8 @@ namespace StackTide.Engine.Raylib;
 
 /// <summary>
 /// Turns the mouse's presses and releases into button clicks: a button is clicked when both land on it (topmost under
-/// the pointer), so pressing on a button and letting go beside it does not click it. Touches are left as they are.
+/// the pointer), so pressing on a button and letting go beside it does not click it. A held button shows itself pressed.
+/// Touches are left as they are.
 /// </summary>
 public sealed class UIClicks
 {
@@ -26,6 +27,7 @@ public sealed class UIClicks
         {
             _held = true;
             _pressedOn = ButtonAt(host, screenPoint);
+            if (_pressedOn is { CanClick: true } shown) shown.SetPressed(true);
             // Otherwise the press came first: a click quicker than a frame.
             if (released && !releaseUsed) Release(host, screenPoint);
         }
@@ -36,6 +38,7 @@ public sealed class UIClicks
         var target = _pressedOn;
         _pressedOn = null;
         _held = false;
+        target?.SetPressed(false);
         if (target is null || target.IsDestroyed || ButtonAt(host, screenPoint) != target) return;
         try
         {

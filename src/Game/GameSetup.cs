@@ -6,14 +6,20 @@ namespace StackTide.Game;
 /// <summary>What the executable and the tests call to make a host into this game.</summary>
 public static class GameSetup
 {
+    /// <summary>The game's scenes in build order: a scene's build index is its row, and the first row opens the game.</summary>
+    public static readonly IReadOnlyList<(string Name, Action Build)> SceneTable =
+    [
+        (SplashScene.Name, SplashScene.Build),
+        (MainScene.Name, MainScene.Build),
+    ];
+
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = SplashScene.Name;
+    public static string StartScene => SceneTable[0].Name;
 
     /// <summary>Applies the project tables and registers the game's scenes, in build order.</summary>
     public static void Configure(GameHost host)
     {
         ProjectTables.Apply();
-        host.Scenes.Register(SplashScene.Name, SplashScene.Build);
-        host.Scenes.Register(MainScene.Name, MainScene.Build);
+        foreach (var (name, build) in SceneTable) host.Scenes.Register(name, build);
     }
 }

@@ -59,6 +59,23 @@ public sealed class UIClicksTests : IDisposable
     }
 
     [Fact]
+    public void A_held_button_shows_itself_pressed_and_looks_as_before_once_let_go()
+    {
+        var clicks = new UIClicks();
+        var image = _left.SceneObject.GetComponent<UIImage>()!;
+        image.Color = new Color(1f, 0.5f, 0.25f);
+        clicks.Sample(_host, true, false, OnLeft);
+        Assert.True(_left.IsPressed);
+        Assert.True(image.Color.R < 1f && image.Color.G < 0.5f);
+        Assert.True(_left.Transform.LocalScale.X < 1f);
+        clicks.Sample(_host, false, true, Beside);
+        Assert.False(_left.IsPressed);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f), image.Color);
+        Assert.Equal(1f, _left.Transform.LocalScale.X);
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
     public void A_button_that_stops_being_clickable_while_held_is_not_clicked_and_a_failing_handler_is_logged()
     {
         var clicks = new UIClicks();

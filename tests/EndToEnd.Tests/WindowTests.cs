@@ -6,7 +6,7 @@ namespace StackTide.EndToEnd.Tests;
 public sealed class WindowTests(ITestOutputHelper output)
 {
     // The palette; each cell's face is a grey between 0.82 and 0.9 tinted by one of these.
-    private static readonly (string name, byte r, byte g, byte b)[] Palette =
+    internal static readonly (string name, byte r, byte g, byte b)[] Palette =
     [
         ("#D43F3B", 0xD4, 0x3F, 0x3B), ("#EEBA4B", 0xEE, 0xBA, 0x4B), ("#3F60E3", 0x3F, 0x60, 0xE3),
         ("#43B950", 0x43, 0xB9, 0x50), ("#9464D8", 0x94, 0x64, 0xD8), ("#E86A45", 0xE8, 0x6A, 0x45),
@@ -20,7 +20,7 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Screenshot_of_the_game_scene_after_the_splash_shows_sky_platform_tray_pieces_and_the_display()
+    public void Screenshot_of_the_opening_shows_the_main_menu_over_sky_and_platform_with_tray_and_display_out_of_view()
     {
         if (NoXvfb()) return;
         using var data = new TempDir();
@@ -40,8 +40,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         var png = Png.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
-        // Sky: blue, lighter towards the horizon.
-        var zenith = png[270, 300];
+        // Sky beside the menu: blue, lighter towards the horizon.
+        var zenith = png[20, 300];
         var lower = png[20, 580];
         Assert.True(zenith.b > zenith.r + 60, $"no blue sky up high, found {zenith}");
         Assert.True(lower.r + lower.g > zenith.r + zenith.g, $"the sky does not lighten downwards: {zenith} above {lower}");
@@ -56,27 +56,28 @@ public sealed class WindowTests(ITestOutputHelper output)
             }
         Assert.True(stone > 8000, $"no platform: {stone} stone pixels");
 
-        // The tray's three pieces at the bottom, each in a palette colour.
-        int trayPieces = 0;
+        // The menu: the white title up high and the big orange play button in the middle.
+        int title = 0, play = 0;
+        for (int y = 120; y < 250; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (png[x, y] is { r: > 245, g: > 245, b: > 245 }) title++;
+        for (int y = 440; y < 580; y++)
+            for (int x = 100; x < 440; x++)
+                if (png[x, y] is { r: > 200, g: > 100 and < 190, b: < 90 }) play++;
+        Assert.True(title > 3000, $"no title ({title} white pixels)");
+        Assert.True(play > 15000, $"no play button ({play} orange pixels)");
+
+        // Until play is pressed the tray and the display are out of view: no piece at the bottom, no heart anywhere.
         foreach (var (name, r, g, b) in Palette)
         {
             int n = FaceMatches(png, r, g, b).Count(p => p.y > 780);
-            output.WriteLine($"{name}: {n} face pixels in the tray");
-            if (n > 150) trayPieces++;
+            Assert.True(n < 50, $"{n} {name} face pixels at the bottom: the tray is in view");
         }
-        Assert.InRange(trayPieces, 1, 3);
-
-        // The display: the score's dark ink at the top centre, the three hearts at the top right.
-        int ink = 0, hearts = 0;
-        for (int y = 0; y < 140; y++)
+        int hearts = 0;
+        for (int y = 0; y < png.Height; y++)
             for (int x = 0; x < png.Width; x++)
-            {
-                var (r, g, b) = png[x, y];
-                if (x is > 200 and < 340 && r < 60 && g < 80 && b < 110) ink++;
-                if (r > 180 && g < 90 && b < 100) { if (x > 340) hearts++; else Assert.Fail($"a heart pixel at ({x}, {y})"); }
-            }
-        Assert.True(ink > 300, $"no score at the top centre ({ink} ink pixels)");
-        Assert.True(hearts > 3000, $"no hearts at the top right ({hearts} pixels)");
+                if (png[x, y] is { r: > 180, g: < 90, b: < 100 }) hearts++;
+        Assert.True(hearts < 50, $"{hearts} heart pixels: the display is in view");
     }
 
     [Fact]
@@ -186,7 +187,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(File.Exists(Path.Combine(tmp.Path, expected, "stacktide.log")), $"no log in {expected}");
     }
 
-    private static List<(int x, int y)> FaceMatches(Png png, byte r, byte g, byte b)
+    internal static List<(int x, int y)> FaceMatches(Png png, byte r, byte g, byte b)
     {
         var found = new List<(int, int)>();
         float cc = r * r + g * g + b * b;

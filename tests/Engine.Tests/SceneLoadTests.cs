@@ -91,4 +91,27 @@ public sealed class SceneLoadTests : HostTest
         Assert.All(before, o => Assert.False(o.IsDestroyed));
         Assert.DoesNotContain(Journal.Take(), e => e.Contains("destroyed") || e.Contains("create"));
     }
+
+    [Fact]
+    public void A_load_ends_the_old_scenes_tweens_and_keeps_those_of_the_survivors()
+    {
+        var keeper = SceneObject.Find("keeper")!;
+        var plain = SceneObject.Find("plain")!;
+        float value = 0f;
+        var loose = Tweens.Value(() => value, v => value = v, 10f, 5f);
+        var ofPlain = Tweens.Move(plain.Transform, new System.Numerics.Vector3(5, 0, 0), 5f);
+        var byId = Tweens.DelayedCall(5f, () => Journal.Add("late call")).SetId(plain.GetComponent<Recorder>()!);
+        var ofKeeper = Tweens.Move(keeper.Transform, new System.Numerics.Vector3(5, 0, 0), 5f);
+        var boundToKeeper = Tweens.Value(() => 0f, _ => { }, 1f, 5f).BindTo(keeper);
+        Frame();
+
+        Host.Scenes.LoadNow("Second");
+        float stopped = value;
+        for (int i = 0; i < 400; i++) Frame();
+        Assert.Equal(stopped, value);
+        Assert.False(loose.IsActive || ofPlain.IsActive || byId.IsActive);
+        Assert.DoesNotContain("late call", Journal.Take());
+        Assert.True(ofKeeper.IsComplete);
+        Assert.True(boundToKeeper.IsComplete);
+    }
 }

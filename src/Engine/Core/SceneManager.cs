@@ -1,6 +1,9 @@
 namespace StackTide.Engine;
 
-/// <summary>Scenes are built in code; loading one destroys every object that does not survive loads, at the end of the frame.</summary>
+/// <summary>
+/// Scenes are built in code; loading one destroys every object that does not survive loads, at the end of the frame,
+/// and with them their routines, delayed calls and tweens.
+/// </summary>
 public sealed class SceneManager
 {
     private readonly GameHost _host;
@@ -61,6 +64,7 @@ public sealed class SceneManager
         // A scene load is a moment when nothing is half changed: keep what the last scene stored, so a crash loses
         // at most what one scene changed.
         _host.Settings.Save();
+        _host.Tweens.EndSceneTweens();
         var (name, build) = _scenes[index];
         ActiveSceneName = name;
         ActiveSceneIndex = index;

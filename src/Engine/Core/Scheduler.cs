@@ -62,6 +62,9 @@ public sealed class Scheduler
 
     public int RunningRoutineCount => _routines.Count(r => r.IsRunning);
 
+    /// <summary>Delayed calls not yet run or cancelled.</summary>
+    public int PendingCallCount => _calls.Count(c => !c.Cancelled && !c.Target.IsDestroyed);
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -99,6 +99,28 @@ public sealed class TweenManager
         return n;
     }
 
+    /// <summary>
+    /// A scene load ends every tween that is not tied to an object that lives on (by its bound object, else its target,
+    /// else its id), without callbacks: a value tween or a sequence of the old scene would otherwise keep writing to it.
+    /// </summary>
+    internal void EndSceneTweens()
+    {
+        foreach (var t in _active)
+            if (t.IsActive && t.Manager == this && !TiedToLiveObject(t)) t.KillSilently();
+        if (!_updating) Compact();
+    }
+
+    private static bool TiedToLiveObject(Tween t)
+    {
+        if (t.BoundObject is { } bound) return !bound.IsDestroyed;
+        return (t.Target ?? t.Id) switch
+        {
+            EngineObject e => !e.IsDestroyed,
+            Transform tr => !tr.SceneObject.IsDestroyed,
+            _ => false,
+        };
+    }
+
     /// <summary>Whether a live tween has this id or target.</summary>
     public bool IsTweening(object targetOrId)
     {

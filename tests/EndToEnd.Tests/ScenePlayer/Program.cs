@@ -7,10 +7,13 @@ using StackTide.Game;
 using StackTide.Game.Scenes;
 using StackTide.Tests.Shared;
 
-// Plays one run of the game scene in the real window with a scripted finger: a screenshot at the start, a tower
-// of pieces dropped one by one as a player would, then pieces let fall into the water until the lives are gone,
-// and a second screenshot once the camera has framed the tower. Prints what the test checks, one fact a line.
-string? startShot = null, endShot = null;
+// Plays the game scene in the real window with a scripted mouse (the mouse is the finger, and its presses click the
+// buttons as the window's own mouse does). By default one run: the play button, a screenshot at the start, a tower
+// of pieces dropped one by one as a player would, then pieces let fall into the water until the lives are gone, and
+// a second screenshot once the camera has framed the tower. With --screens DIR, the screens instead: the menu, play,
+// pause, resume, a lost run, the results and a restart, a screenshot of each in DIR. Prints what the test checks,
+// one fact a line.
+string? startShot = null, endShot = null, screensDir = null, dataDir = null;
 int pieces = 40, seed = 3;
 for (int i = 0; i < args.Length; i++)
 {
@@ -18,6 +21,8 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--pieces" when i + 1 < args.Length: pieces = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--screens" when i + 1 < args.Length: screensDir = args[++i]; break;
+        case "--data-dir" when i + 1 < args.Length: dataDir = args[++i]; break;
         default:
             if (startShot is null) startShot = args[i];
             else if (endShot is null) endShot = args[i];
@@ -25,26 +30,26 @@ for (int i = 0; i < args.Length; i++)
             break;
     }
 }
-if (startShot is null || endShot is null) return Usage();
+if (screensDir is null && (startShot is null || endShot is null)) return Usage();
 
 // Facts are read back by the test whatever the machine's locale.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var wall = Stopwatch.StartNew();
 using var window = RaylibWindow.Open(540, 960, vsync: false);
-var host = new GameHost(new HostOptions { Seed = seed, RethrowComponentErrors = true, ScreenWidth = window.Width, ScreenHeight = window.Height });
+var host = new GameHost(new HostOptions { Seed = seed, RethrowComponentErrors = true, ScreenWidth = window.Width, ScreenHeight = window.Height, DataDir = dataDir });
 window.Attach(host);
 // The probe owns its loop: frames of 1/60 s of game time, run as fast as the machine draws them.
 Raylib_cs.Raylib.SetTargetFPS(0);
-var touches = new ScriptedTouches();
+var touches = new ScriptedMouse();
 host.Input.TouchSource = touches;
 GameSetup.Configure(host);
-host.Scenes.LoadNow(MainScene.Name);
+host.Scenes.LoadNow(GameSetup.StartScene);
 
 var player = new Player(host, window, touches, seed);
 int exit = 0;
 try
 {
-    exit = player.Play(pieces, startShot, endShot);
+    exit = screensDir is not null ? player.PlayScreens(screensDir) : player.Play(pieces, startShot!, endShot!);
 }
 finally
 {
@@ -55,14 +60,37 @@ return exit;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: StackTide.ScenePlayer START.png END.png [--pieces N] [--seed N]");
+    Console.Error.WriteLine("usage: StackTide.ScenePlayer START.png END.png [--pieces N] [--seed N] [--data-dir DIR]\n       StackTide.ScenePlayer --screens DIR [--seed N] [--data-dir DIR]");
     return 2;
 }
 
 static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
 /// <summary>The scripted player: one finger, the tray's three slots and the tower camera's view.</summary>
-sealed class Player(GameHost host, RaylibWindow window, ScriptedTouches touches, int seed)
+/// <summary>
+/// The mouse as the window turns it into a finger and into button clicks (finger 0 and <see cref="UIClicks"/>, as
+/// RaylibTouches does), with its button and position set by the script instead of read from the system.
+/// </summary>
+sealed class ScriptedMouse : ITouchSource
+{
+    private readonly PointerTracker _finger = new(0);
+    private readonly UIClicks _clicks = new();
+    private bool _down, _pressed, _released;
+    private Vector2 _at;
+
+    public void Press(int finger, Vector2 at) { _at = at; _down = true; _pressed = true; }
+    public void Move(int finger, Vector2 at) => _at = at;
+    public void Release(int finger) { _down = false; _released = true; }
+
+    public void Poll(List<Touch> touches)
+    {
+        _finger.Sample(_down, _pressed, _at, touches);
+        if (GameHost.CurrentOrNull is { } host) _clicks.Sample(host, _pressed, _released, _at);
+        _pressed = _released = false;
+    }
+}
+
+sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, int seed)
 {
     private const float Frame = 1f / 60f;
     private const int Finger = 0;
@@ -79,11 +107,11 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedTouches touches,
     private CameraTowerFollow2D TowerCam => host.FindFirst<CameraTowerFollow2D>()!;
     private Camera MainCam => Camera.Main!;
     private Camera TrayCam => Drag.trayCam!;
-    private int Lives => host.FindFirst<InGameUI>()!.LivesUI.Count(o => o.ActiveSelf);
+    private int Lives => Screens.InGameUI.LivesUI.Count(o => o.ActiveSelf);
 
     public int Play(int pieces, string startShot, string endShot)
     {
-        Frames(30);
+        if (!StartPlaying()) return 1;
         bool startSaved = Shot(startShot);
         Fact("start", $"{MainCam.OrthographicSize} {MainCam.Transform.Position.X} {MainCam.Transform.Position.Y} {MainCam.Aspect}");
         Fact("start_lives", $"{Lives}");
@@ -118,7 +146,38 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedTouches touches,
         Fact("standing_built", $"{StandingPieces().Count}");
         Fact("camera_built", $"{MainCam.OrthographicSize} {MainCam.Transform.Position.X} {MainCam.Transform.Position.Y}");
 
-        // End the run: pieces let go beside the tower fall past the platform into the water, one life each.
+        var (dropsOver, pushes) = EndRun();
+        Fact("ended", $"{(Globals.isGameOver ? 1 : 0)} {dropsOver} {pushes}");
+        Fact("end_lives", $"{Lives}");
+
+        // The framing runs for a second of real time after the last life is lost; give it more.
+        Seconds(2f);
+        var tower = TowerBounds();
+        // This picture is of the world the camera framed: the results panel that now covers it is set aside for it.
+        var screens = Screens.GameOverUI.SceneObject;
+        screens.SetActive(false);
+        bool endSaved = Shot(endShot);
+        screens.SetActive(true);
+        var cam = MainCam;
+        Fact("end", $"{cam.OrthographicSize} {cam.Transform.Position.X} {cam.Transform.Position.Y} {cam.Aspect}");
+        Fact("tower", Box(tower));
+        Fact("standing", $"{StandingPieces().Count}");
+        Fact("meter_top", $"{Meter.TopY}");
+        Fact("max_size", $"{TowerCam.maxOrthoSize}");
+        if (tower is { } t)
+        {
+            var top = cam.WorldToScreenPoint(new Vector3(0f, t.max.Y, 0f));
+            var bottom = cam.WorldToScreenPoint(new Vector3(0f, t.min.Y, 0f));
+            Fact("tower_screen_y", $"{bottom.Y} {top.Y}");
+        }
+        Fact("water_screen_y", $"{cam.WorldToScreenPoint(new Vector3(0f, MainScene.WaterLine, 0f)).Y}");
+        Fact("platform_screen_y", $"{cam.WorldToScreenPoint(new Vector3(0f, MainScene.GroundTop, 0f)).Y}");
+        return startSaved && endSaved && !_drawFailed ? 0 : 1;
+    }
+
+    /// <summary>Pieces let go beside the tower fall past the platform into the water, one life each, until the run is over.</summary>
+    private (int dropsOver, int pushes) EndRun()
+    {
         int dropsOver = 0, pushes = 0;
         for (int attempt = 0; attempt < 12 && !Globals.isGameOver; attempt++)
         {
@@ -144,28 +203,121 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedTouches touches,
             pushes++;
             Seconds(3.3f);
         }
-        Fact("ended", $"{(Globals.isGameOver ? 1 : 0)} {dropsOver} {pushes}");
-        Fact("end_lives", $"{Lives}");
+        return (dropsOver, pushes);
+    }
 
-        // The framing runs for a second of real time after the last life is lost; give it more.
-        Seconds(2f);
-        var tower = TowerBounds();
-        bool endSaved = Shot(endShot);
-        var cam = MainCam;
-        Fact("end", $"{cam.OrthographicSize} {cam.Transform.Position.X} {cam.Transform.Position.Y} {cam.Aspect}");
-        Fact("tower", Box(tower));
-        Fact("standing", $"{StandingPieces().Count}");
-        Fact("meter_top", $"{Meter.TopY}");
-        Fact("max_size", $"{TowerCam.maxOrthoSize}");
-        if (tower is { } t)
+    // ---- the screens ----
+
+    private UIManager Screens => host.FindFirst<UIManager>()!;
+
+    /// <summary>Waits, a frame at a time, until the condition holds; false after <paramref name="seconds"/> without it.</summary>
+    private bool WaitFor(Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; i < seconds / Frame; i++)
         {
-            var top = cam.WorldToScreenPoint(new Vector3(0f, t.max.Y, 0f));
-            var bottom = cam.WorldToScreenPoint(new Vector3(0f, t.min.Y, 0f));
-            Fact("tower_screen_y", $"{bottom.Y} {top.Y}");
+            if (condition()) return true;
+            Frames(1);
         }
-        Fact("water_screen_y", $"{cam.WorldToScreenPoint(new Vector3(0f, MainScene.WaterLine, 0f)).Y}");
-        Fact("platform_screen_y", $"{cam.WorldToScreenPoint(new Vector3(0f, MainScene.GroundTop, 0f)).Y}");
-        return startSaved && endSaved && !_drawFailed ? 0 : 1;
+        Console.Error.WriteLine($"[ScenePlayer] gave up waiting for {what}");
+        return false;
+    }
+
+    private Button ButtonNamed(string name) => host.FindAll<Button>().First(b => b.Name == name);
+
+    /// <summary>A click of the mouse at the middle of a button, held for a few frames as a hand would.</summary>
+    private void Click(string button)
+    {
+        var centre = ButtonNamed(button).Rect.WorldRect.Center;
+        touches.Press(Finger, centre);
+        Frames(4);
+        touches.Release(Finger);
+        Frames(1);
+    }
+
+    private bool SlidesDone(UIManager ui) =>
+        !host.Tweens.IsTweening(ui.ShapeTray!.Transform) && !host.Tweens.IsTweening(ui.MainMenuUI.Transform)
+        && !host.Tweens.IsTweening(ui.InGameUI.Transform) && !host.Tweens.IsTweening(ui.PauseMenuUI.Transform);
+
+    private bool MenuUp() => host.FindFirst<UIManager>() is { } ui && ui.MainMenuUI.ActiveInHierarchy && SlidesDone(ui) && Time.FrameCount > 10;
+
+    /// <summary>From the main menu, as the game opens (after any start-up screens): the play button, then the slides.</summary>
+    private bool StartPlaying()
+    {
+        if (!WaitFor(MenuUp, 20f, "the main menu")) return false;
+        Click("PlayButton");
+        return WaitFor(() => SlidesDone(Screens) && !Screens.MainMenuUI.ActiveSelf, 3f, "the tray");
+    }
+
+    /// <summary>A screen's rectangle in the picture's pixels (y down): left, top, width, height.</summary>
+    private string PictureRect(SceneObject o)
+    {
+        var r = o.GetComponent<UIRect>()!.WorldRect;
+        return Invariant($"{r.X} {host.ScreenHeight - r.Y - r.Height} {r.Width} {r.Height}");
+    }
+
+    public int PlayScreens(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        bool ok = WaitFor(MenuUp, 20f, "the main menu");
+        ok &= Shot(Path.Combine(dir, "menu.png"));
+        Fact("menu", $"{(Screens.MainMenuUI.ActiveSelf ? 1 : 0)}");
+        Fact("menu_play", PictureRect(ButtonNamed("PlayButton").SceneObject));
+        Fact("menu_records", PictureRect(Screens.MainMenuUI.Transform.Children.Select(c => c.SceneObject).First(c => c.Name == "Records")));
+
+        Click("PlayButton");
+        ok &= WaitFor(() => Screens.tutorial.SceneObject.ActiveSelf, 3f, "the tutorial hand");
+        Seconds(0.6f);
+        ok &= Shot(Path.Combine(dir, "tutorial.png"));
+        var hand = Screens.tutorial.UI_HandHolder;
+        Fact("tutorial_hand", PictureRect(hand));
+        var blockAt = MainCam.WorldToScreenPoint(Screens.tutorial.O2_Block.Transform.Position);
+        Fact("tutorial_block", $"{blockAt.X} {host.ScreenHeight - blockAt.Y}");
+        Fact("tutorial", $"{(Screens.tutorial.SceneObject.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)}");
+        var (slot, x, rest) = ChooseDrop();
+        bool placed = DropOnTower(slot, x, rest, out _);
+        ok &= WaitFor(() => SlidesDone(Screens) && Screens.InGameUI.SceneObject.ActiveSelf, 3f, "the display");
+        Fact("first_piece", $"{(placed ? 1 : 0)} {(Screens.tutorial.SceneObject.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)}");
+
+        ok &= Shot(Path.Combine(dir, "play.png"));
+        if (Environment.GetEnvironmentVariable("SCENEPLAYER_REVIVE") is not null)
+        {
+            Screens.AnimateUI(Screens.ReviveUI.SceneObject, false, 0.4f);
+            Seconds(0.6f);
+            Shot(Path.Combine(dir, "revive.png"));
+            Screens.AnimateUI(Screens.ReviveUI.SceneObject, true, 0f);
+            Frames(2);
+        }
+        Click("PauseButton");
+        ok &= WaitFor(() => SlidesDone(Screens), 3f, "the pause panel");
+        // Both switches off: they must be in the settings file when the game starts again.
+        Click("SoundButton");
+        Click("VibrationButton");
+        Fact("switches", $"{host.Settings.GetInt(Globals.soundToggleKey, 1)} {host.Settings.GetInt(Globals.vibrationToggleKey, 1)} {host.Audio.MasterVolume}");
+        ok &= Shot(Path.Combine(dir, "pause.png"));
+        Fact("paused", $"{Time.TimeScale} {(Screens.PauseMenuUI.SceneObject.ActiveSelf ? 1 : 0)}");
+        Fact("pause_panel", PictureRect(Screens.PauseMenuUI.SceneObject));
+        Click("ResumeButton");
+        ok &= WaitFor(() => SlidesDone(Screens), 3f, "the play field");
+        Fact("resumed", $"{Time.TimeScale} {(Screens.PauseMenuUI.SceneObject.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)}");
+
+        EndRun();
+        var results = Screens.GameOverUI;
+        ok &= WaitFor(() => results.RestartBtn.ActiveSelf && !host.Tweens.IsTweening(results.RestartBtn.Transform), 8f, "the restart button");
+        Frames(20);
+        ok &= Shot(Path.Combine(dir, "results.png"));
+        Fact("results", $"{Screens.LastRun.score} {Screens.LastRun.height} {(results.isBestScoreTxt.ActiveSelf ? 1 : 0)} {(results.isBestHeightTxt.ActiveSelf ? 1 : 0)}");
+        Fact("results_panel", PictureRect(results.SceneObject));
+        Fact("results_badge", PictureRect(results.isBestScoreTxt));
+        Fact("stored_best", $"{host.Settings.GetInt(Globals.BestScoreKey)} {host.Settings.GetInt(Globals.BestHeightKey)}");
+
+        var before = Screens;
+        Click("RestartButton");
+        // The new scene's first frame starts the slides in; then they run their course.
+        ok &= WaitFor(() => Screens != before && host.Tweens.IsTweening(Screens.ShapeTray!.Transform), 5f, "the restarted scene");
+        ok &= WaitFor(() => SlidesDone(Screens), 3f, "the restarted scene's slides");
+        ok &= Shot(Path.Combine(dir, "restart.png"));
+        Fact("restarted", $"{(Screens.MainMenuUI.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)} {(Globals.isGameOver ? 1 : 0)}");
+        return ok && !_drawFailed ? 0 : 1;
     }
 
     // ---- choosing where to drop ----

@@ -22,8 +22,9 @@ public class GameManagerTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private int LivesShown => _s.Find<InGameUI>().LivesUI.Count(o => o.ActiveSelf);
-    private string Score => _s.Find<InGameUI>().ScoreText!.Text;
+    // The display slides away at the end of a run; its fields stay readable through the screens.
+    private int LivesShown => _s.Screens.InGameUI.LivesUI.Count(o => o.ActiveSelf);
+    private string Score => _s.Screens.InGameUI.ScoreText!.Text;
     private ComboManager Combo => _s.Host.Objects.Select(o => o.GetComponent<ComboManager>()).First(c => c is not null)!;
 
     private void RunUntil(float scaledTime)
@@ -65,15 +66,19 @@ public class GameManagerTests : IDisposable
         }
         Assert.True(Globals.isGameOver);
         Assert.Equal(0, LivesShown);
-        Assert.Single(log.Messages(LogLevel.Info), m => m.StartsWith("Run over"));
+        // The results came up once and have popped in; a second report would start them over from a smaller panel.
+        var results = _s.Screens.GameOverUI.Transform;
+        Assert.True(_s.Screens.GameOverUI.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.One, results.LocalScale);
         int lifeLost = _s.Audio.PlaysOf(_sound.LifeLostClip!).Count();
         int shakes = Haptics.Played.Count;
 
         Assert.True(_rules.TryDeductLife());
+        _s.Frames();
+        Assert.Equal(Vector3.One, results.LocalScale);
         _s.Seconds(3.1f);
         Assert.Equal(lifeLost, _s.Audio.PlaysOf(_sound.LifeLostClip!).Count());
         Assert.Equal(shakes, Haptics.Played.Count);
-        Assert.Single(log.Messages(LogLevel.Info), m => m.StartsWith("Run over"));
         Assert.Equal(4, _s.Audio.PlaysOf(_sound.waterSplashClip!).Count());
 
         _rules.UseRevive();

@@ -191,10 +191,17 @@ public sealed class SlotPickFixture : IDisposable
         grid.numRows = 21;
         grid.numCols = 25;
 
-        // The rules and screens stay off: only their tutorial calls are reached, and those do nothing here.
+        // The rules and screens stay off: only their tutorial calls are reached, and those only switch an empty hint.
         var screensObject = new SceneObject("UIManager");
         screensObject.SetActive(false);
         var screens = screensObject.AddComponent<UIManager>();
+        var hint = new SceneObject("Tutorial");
+        hint.SetActive(false);
+        screens.tutorial = hint.AddComponent<Tutorial>();
+        screens.tutorial.O2_Block = new SceneObject("Block");
+        screens.tutorial.endPoint = new SceneObject("End").Transform;
+        screens.tutorial.UI_HandHolder = new SceneObject("Hand");
+        screens.tutorial.UI_HandHolder.AddComponent<UIRect>();
         var rulesObject = new SceneObject("GameManager");
         rulesObject.SetActive(false);
         var rules = rulesObject.AddComponent<GameManager>();

@@ -14,8 +14,12 @@ public sealed class GameSession : IDisposable
     public readonly ScriptedTouches Touches = new();
     public readonly RecordingAudioBackend Audio = new();
 
-    /// <param name="dataDir">where the settings file is kept; none keeps the settings in memory</param>
-    public GameSession(int seed = 1, bool tutorialPassed = false, string? dataDir = null)
+    /// <param name="atMenu">
+    /// open on the main menu as a player first sees it; otherwise the scene loads as after a restart, straight into
+    /// play, and the session waits for the tray to slide in
+    /// </param>
+    /// <param name="dataDir">where the settings file lives; none keeps the settings in memory</param>
+    public GameSession(int seed = 1, bool tutorialPassed = false, bool atMenu = false, string? dataDir = null, Action<SettingsStore>? settings = null)
     {
         Globals.ResetForNewProcess();
         Host = new GameHost(new HostOptions { RethrowComponentErrors = true, Seed = seed, DataDir = dataDir });
@@ -23,9 +27,31 @@ public sealed class GameSession : IDisposable
         Host.Audio.Backend = Audio;
         GameSetup.Configure(Host);
         if (tutorialPassed) Host.Settings.SetInt(Globals.TutorialPassedKey, 1);
+        settings?.Invoke(Host.Settings);
+        Globals.GameRestarted = !atMenu;
         Host.Scenes.LoadNow(MainScene.Name);
         Frames(2);
+        if (!atMenu) Seconds(TraySlideIn);
     }
+
+    /// <summary>The tray's slide into view after a restart, with a little to spare.</summary>
+    public const float TraySlideIn = 0.65f;
+
+    public UIManager Screens => Find<UIManager>();
+
+    /// <summary>Clicks a button as the mouse would at its centre: the topmost thing there takes the click.</summary>
+    public void Click(Button button)
+    {
+        var centre = button.Rect.WorldRect.Center;
+        if (!UIInput.Click(Host, centre)) throw new InvalidOperationException($"the click at {centre} did not reach a button ('{button.Name}' is there)");
+        Frames();
+    }
+
+    /// <summary>The button of that name on an active object.</summary>
+    public Button ButtonNamed(string name) =>
+        Host.FindAll<Button>().FirstOrDefault(b => b.Name == name) ?? throw new InvalidOperationException($"no active button '{name}'");
+
+    public void Click(string buttonName) => Click(ButtonNamed(buttonName));
 
     public T Find<T>() where T : class => Host.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
     public ShapeGenerator Generator => Find<ShapeGenerator>();

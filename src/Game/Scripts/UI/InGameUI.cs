@@ -4,17 +4,30 @@ using StackTide.Engine;
 
 namespace StackTide.Game;
 
-/// <summary>The in-game display: three life icons, the score with its count-up, the tower height and the tutorial-passed texts.</summary>
+/// <summary>The in-game display: three life icons, the score with its count-up, the tower height, the pause button and the tutorial-passed texts.</summary>
 public class InGameUI : Component
 {
     private const float TutorialTextsSeconds = 5f;
+    private const int Icons = 3;
 
-    public TextLabel? TowerHeightText;
+    public TextLabel TowerHeightText = null!;
     public TextLabel? ScoreText;
     public SceneObject[] LivesUI = [];
     public ParticleEffect? LifeLostPopFx;
-    public SceneObject? TutorialPassedStrings;
-    private UIManager? uIManager;
+    public SceneObject TutorialPassedStrings = null!;
+    private UIManager uIManager = null!;
+    private readonly SpriteFlicker?[] _flickers = new SpriteFlicker?[Icons];
+
+    protected override void OnCreate()
+    {
+        Wiring.Check(this, (nameof(TowerHeightText), TowerHeightText), (nameof(TutorialPassedStrings), TutorialPassedStrings));
+        if (LivesUI.Length < Icons) Log.Error($"InGameUI on '{Name}': the scene set {LivesUI.Length} of the {Icons} life icons in LivesUI");
+        for (int i = 0; i < Math.Min(Icons, LivesUI.Length); i++)
+        {
+            _flickers[i] = LivesUI[i]?.GetComponent<SpriteFlicker>();
+            if (_flickers[i] is null) Log.Error($"InGameUI on '{Name}': life icon {i} of LivesUI has no SpriteFlicker");
+        }
+    }
 
     public void UpdateLivesOnUI(int lives, float lifeCooldown)
     {
@@ -42,7 +55,7 @@ public class InGameUI : Component
         }
     }
 
-    private void Flicker(int icon, float duration) => LivesUI[icon].GetComponent<SpriteFlicker>()!.StartFlicker(duration);
+    private void Flicker(int icon, float duration) => _flickers[icon]?.StartFlicker(duration);
 
     private void Pop(int icon)
     {
@@ -96,15 +109,22 @@ public class InGameUI : Component
     }
 
     public void UpdateTowerHeight(int height) =>
-        TowerHeightText!.Text = height.ToString(CultureInfo.InvariantCulture) + "m";
+        TowerHeightText.Text = height.ToString(CultureInfo.InvariantCulture) + "m";
 
     public void EnableTutorialPassedStrings()
     {
-        TutorialPassedStrings!.SetActive(true);
+        TutorialPassedStrings.SetActive(true);
         CallLater(nameof(DisableTutorialPassedStrings), TutorialTextsSeconds);
     }
 
-    public void DisableTutorialPassedStrings() => TutorialPassedStrings!.SetActive(false);
+    public void DisableTutorialPassedStrings() => TutorialPassedStrings.SetActive(false);
+
+    public void PauseButtonPressed()
+    {
+        SoundManager.Instance!.PlayUIClick();
+        Time.TimeScale = 0f;
+        uIManager.ActivatePauseScreen();
+    }
 
     public void SetUIManager(UIManager uiMngr) => uIManager = uiMngr;
 }
