@@ -90,7 +90,8 @@ public class TowerPlacementTests(ITestOutputHelper output)
 
     /// <summary>
     /// A careful but imperfect player: over the platform's six columns, a piece and a spot that leave little empty
-    /// space under it, picked at random among the three best, so the tower grows uneven and its pieces lean.
+    /// space under it, judged roughly (by block centres, with some noise), so the tower grows uneven, its pieces lean
+    /// and some slide off.
     /// </summary>
     private static (int slot, float x) ChooseDrop(GameSession s, Random rng)
     {
@@ -113,10 +114,10 @@ public class TowerPlacementTests(ITestOutputHelper output)
                 int Col(Vector2 c) => (int)MathF.Floor(x + c.X + 3f);
                 float rest = cells.Max(c => tops[Col(c)] - (c.Y - 0.5f));
                 float gaps = cells.GroupBy(Col).Sum(g => rest + g.Min(c => c.Y) - 0.5f - tops[g.Key]);
-                options.Add((slot, x, gaps + 0.1f * rest));
+                options.Add((slot, x, gaps + 0.1f * rest + 0.3f * (float)rng.NextDouble()));
             }
         }
-        var pick = options.OrderBy(o => o.score).Take(3).ToList()[rng.Next(Math.Min(3, options.Count))];
+        var pick = options.MinBy(o => o.score);
         return (pick.slot, pick.x);
     }
 
@@ -140,6 +141,7 @@ public class TowerPlacementTests(ITestOutputHelper output)
             if (s.Find<InGameUI>().LivesUI.Count(o => o.ActiveSelf) < 3) s.Find<GameManager>().UseRevive();
         }
         Report($"seed {seed}", placements);
+        output.WriteLine($"standing {s.PlacedPieces().Count(p => p.Transform.Position.Y > 0f)} of {placements.Count}, top {s.TowerTop():0.0}");
         Assert.True(placements.Count >= 20, $"only {placements.Count} placed");
         AssertNoneInsideAndNonePops(placements);
     }
