@@ -23,7 +23,7 @@ public class TowerPlacementTests(ITestOutputHelper output)
     /// <summary>Drops a piece as a player would and notes how deep it started and how the first physics steps moved it and the tower.</summary>
     private static Placement? Drop(GameSession s, int index, int slot, float x)
     {
-        if (!s.TryDropOnTower(slot, x, out var piece)) return null;
+        if (!s.TryDropOnTower(slot, x, lowest: true, out var piece)) return null;
         float clearance = s.Clearance(piece);
         var start = piece.Transform.Position.XY();
         float ghostMiss = s.GhostAtRelease is { } ghost ? Vector2.Distance(ghost.XY(), start) : float.PositiveInfinity;
@@ -80,6 +80,8 @@ public class TowerPlacementTests(ITestOutputHelper output)
         }
         Report("packed column", placements);
         AssertNoneInsideAndNonePops(placements);
+        // Nothing falls off this tower, so whatever moves under a new piece was jolted by it.
+        Assert.All(placements, p => Assert.True(p.Shove < AllowedJump, $"piece {p.Index} jolted the column by {p.Shove:0.000}"));
         Assert.Equal(pieces, s.PlacedPieces().Count);
         // Every row stands on the one below it, a skin higher per contact, and the columns stay over their places:
         // a piece is moved out of its neighbours by as little as it takes, not pushed aside row after row.
@@ -186,9 +188,9 @@ public class LandingClearanceTests : IDisposable
         Assert.Equal("Shape", Layers.LayerToName(piece.Layer));
         Assert.True(Vector3.Distance(ghost, piece.Transform.Position) < 1e-4f, $"placed at {piece.Transform.Position}, shown at {ghost}");
         // Moved left just out of the corner, still on the platform: not lifted over the neighbour.
-        Assert.InRange(piece.Transform.Position.X, -0.35f - 0.03f, -0.35f);
+        Assert.InRange(piece.Transform.Position.X, -0.35f - 0.02f, -0.35f + 0.005f);
         Assert.InRange(piece.Transform.Position.Y, 1f, 1.03f);
-        Assert.InRange(_s.Clearance(piece), 0f, 0.02f);
+        Assert.InRange(_s.Clearance(piece), -0.005f, 0.02f);   // touching the corner, not inside it
     }
 
     [Fact]
@@ -216,7 +218,7 @@ public class LandingClearanceTests : IDisposable
         Box(new Vector2(-1.45f, 2f), new Vector2(1f, 4f));
         Box(new Vector2(1.45f, 2f), new Vector2(1f, 4f));
         _s.PutInSlot(1, TetrominoType.O, Rotation.R0);
-        var piece = _s.DropOnTower(1, 0f);
+        Assert.True(_s.TryDropOnTower(1, 0f, lowest: true, out var piece));
         Assert.NotNull(_s.GhostAtRelease);
         Assert.True(Vector3.Distance(_s.GhostAtRelease!.Value, piece.Transform.Position) < 1e-4f);
         Assert.InRange(piece.Transform.Position.Y - 1f, 4f, 4.03f);

@@ -81,14 +81,18 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Picks a slot's piece, brings it down from high above the tower at <paramref name="x"/> until the ghost shows it
-    /// resting on the tower, and lets go there. The piece, placed.
+    /// Picks a slot's piece, brings it down from high above the tower at <paramref name="x"/> until the ghost shows a
+    /// landing spot, and lets go there. The piece, placed.
     /// </summary>
     public SceneObject DropOnTower(int slot, float x) =>
-        TryDropOnTower(slot, x, out var piece) ? piece : throw new InvalidOperationException($"the piece of slot {slot} found no spot at x {x}");
+        TryDropOnTower(slot, x, lowest: false, out var piece) ? piece : throw new InvalidOperationException($"the piece of slot {slot} found no spot at x {x}");
 
-    /// <summary>As <see cref="DropOnTower"/>, but a piece that finds no spot (and so goes back to its slot) is an answer, not an error.</summary>
-    public bool TryDropOnTower(int slot, float x, out SceneObject piece)
+    /// <summary>
+    /// As <see cref="DropOnTower"/>, but a piece that finds no spot (and so goes back to its slot) is an answer, not an
+    /// error. With <paramref name="lowest"/> the piece goes on down while the ghost shows and is let go one step above
+    /// where the ghost hides: where the ghost rests on the tower, as a careful player lets go.
+    /// </summary>
+    public bool TryDropOnTower(int slot, float x, bool lowest, out SceneObject piece)
     {
         piece = PieceInSlot(slot) ?? throw new InvalidOperationException($"slot {slot} is empty");
         var snapper = Find<MoveSnapper>();
@@ -97,12 +101,15 @@ public sealed class GameSession : IDisposable
         CarryTo(slot, new Vector2(6.5f, -1f));
         CarryTo(slot, new Vector2(6.5f, above));
         CarryTo(slot, new Vector2(x, above));
-        // Down until the ghost shows, and on while it shows: one step above where it hides, it rests on the tower.
         bool shown = false;
         for (float y = above; y > -2f; y -= 0.25f)
         {
             CarryTo(slot, new Vector2(x, y), steps: 1);
-            if (snapper.ShapeShadowGhost is { ActiveSelf: true }) shown = true;
+            if (snapper.ShapeShadowGhost is { ActiveSelf: true })
+            {
+                shown = true;
+                if (!lowest) break;
+            }
             else if (shown)
             {
                 CarryTo(slot, new Vector2(x, y + 0.25f), steps: 1);

@@ -11,7 +11,10 @@ namespace StackTide.Game;
 internal sealed class LandingClearance
 {
     private const int Directions = 16;
-    // Up first, so that up wins a tie; the four axes exact, so a move along one stays on it.
+    // A piece comes down from above: lifted, it lands on what it was let go over. A move sideways or down changes
+    // what it stands on, so it is taken only where it is much shorter than the lift (clearing a side neighbour).
+    private const float SidewaysWeight = 3f;
+    // The four axes exact, so that a move along one stays on it.
     private static readonly Vector2[] _fan = Enumerable.Range(0, Directions).Select(k =>
     {
         double angle = Math.PI / 2 + k * (2 * Math.PI / Directions);
@@ -48,27 +51,29 @@ internal sealed class LandingClearance
     }
 
     /// <summary>
-    /// The shortest move, at most <paramref name="maxShift"/> long, after which every square of half-side
-    /// <paramref name="half"/> centred on <paramref name="cells"/> lies at least <paramref name="gap"/> from every
-    /// obstacle; zero when they already do. False when no such move is that short.
+    /// The cheapest move, at most <paramref name="maxShift"/> long, after which every square of half-side
+    /// <paramref name="half"/> centred on <paramref name="cells"/> lies clear of every obstacle by at least
+    /// <paramref name="gap"/> (sideways, and up or down); zero when they already do. False when no such move is that
+    /// short. A lift costs its length, a move sideways or down <see cref="SidewaysWeight"/> times its length.
     /// </summary>
     /// <remarks>
-    /// The moves tried: straight along a fan of directions, up first; and the two-leg moves that go sideways (or up
-    /// or down) just far enough to clear one obstacle, then along the other axis until clear. A piece pressed into
-    /// the row below and a side neighbour at once is so moved up by the one depth and sideways by the other.
+    /// The moves tried: straight along a fan of directions; and the two-leg moves that go sideways (or up or down)
+    /// just far enough to clear one obstacle, then along the other axis until clear. A piece pressed into the row
+    /// below and a side neighbour at once is so moved up by the one depth and sideways by the other.
     /// </remarks>
-    public bool TryLeastShift(ReadOnlySpan<Vector2> cells, float half, float gap, float maxShift, out Vector2 shift)
+    public bool TryLeastShift(ReadOnlySpan<Vector2> cells, float half, Vector2 gap, float maxShift, out Vector2 shift)
     {
         shift = Vector2.Zero;
-        float h = half + gap;
+        var h = new Vector2(half) + gap;
         float best = float.PositiveInfinity;
         foreach (var d in _fan)
         {
-            float t = FirstClearSpot(cells, Vector2.Zero, h, d, MathF.Min(best, maxShift));
+            float unit = Cost(d);
+            float t = FirstClearSpot(cells, Vector2.Zero, h, d, MathF.Min(maxShift, best / unit));
             if (t == 0f) return true;
-            if (t < best)
+            if (float.IsFinite(t) && t * unit < best)
             {
-                best = t;
+                best = t * unit;
                 shift = d * t;
             }
         }
@@ -83,32 +88,40 @@ internal sealed class LandingClearance
                 Gather(cells, Vector2.Zero, h, axis * sign);
                 foreach (var (from, to) in _blocked)
                 {
-                    if (to > 0f && to < best) _legs.Add(to * sign);
-                    if (from > 0f && from < best) _legs.Add(from * sign);
+                    if (to > 0f && to <= maxShift) _legs.Add(to * sign);
+                    if (from > 0f && from <= maxShift) _legs.Add(from * sign);
                 }
             }
             foreach (float leg in _legs)
             {
-                if (MathF.Abs(leg) >= best) continue;
                 var first = axis * leg;
+                float legCost = Cost(first);
+                if (legCost >= best) continue;
                 foreach (float sign in (ReadOnlySpan<float>)[1f, -1f])
                 {
-                    float rest = MathF.Sqrt(MathF.Max(0f, best * best - leg * leg));
-                    float t = FirstClearSpot(cells, first, h, across * sign, MathF.Min(rest, maxShift));
-                    var v = first + across * (sign * t);
-                    if (float.IsFinite(t) && v.Length() < best)
+                    var d = across * sign;
+                    float t = FirstClearSpot(cells, first, h, d, MathF.Min(maxShift, (best - legCost) / Cost(d)));
+                    if (!float.IsFinite(t)) continue;
+                    var v = first + d * t;
+                    // Cost is the sum of its x and y parts, so the two legs' costs add up.
+                    if (legCost + t * Cost(d) < best && v.Length() <= maxShift)
                     {
-                        best = v.Length();
+                        best = legCost + t * Cost(d);
                         shift = v;
                     }
                 }
             }
         }
-        return best <= maxShift;
+        return float.IsFinite(best);
     }
 
-    /// <summary>How far along <paramref name="d"/>, starting from the cells moved by <paramref name="offset"/>, they first stand clear; +∞ when not within <paramref name="limit"/>.</summary>
-    private float FirstClearSpot(ReadOnlySpan<Vector2> cells, Vector2 offset, float half, Vector2 d, float limit)
+    private static float Cost(Vector2 v) => MathF.Max(v.Y, 0f) + SidewaysWeight * (MathF.Abs(v.X) + MathF.Max(-v.Y, 0f));
+
+    /// <summary>
+    /// How far along <paramref name="d"/>, starting from the cells moved by <paramref name="offset"/>, they first
+    /// stand clear; +∞ when not within <paramref name="limit"/>.
+    /// </summary>
+    private float FirstClearSpot(ReadOnlySpan<Vector2> cells, Vector2 offset, Vector2 half, Vector2 d, float limit)
     {
         Gather(cells, offset, half, d);
         float t = 0f;
@@ -129,7 +142,7 @@ internal sealed class LandingClearance
     }
 
     /// <summary>Fills the ranges of distance along <paramref name="d"/> over which some cell overlaps some obstacle.</summary>
-    private void Gather(ReadOnlySpan<Vector2> cells, Vector2 offset, float half, Vector2 d)
+    private void Gather(ReadOnlySpan<Vector2> cells, Vector2 offset, Vector2 half, Vector2 d)
     {
         _blocked.Clear();
         foreach (var c in cells)
@@ -139,10 +152,11 @@ internal sealed class LandingClearance
     }
 
     /// <summary>
-    /// The open range of distances along <paramref name="d"/> over which an axis-aligned square overlaps a convex
-    /// polygon (separating axes: the square's two and the polygon's edge normals). False when it never does.
+    /// The open range of distances along <paramref name="d"/> over which an axis-aligned box of half-extents
+    /// <paramref name="half"/> overlaps a convex polygon (separating axes: the box's two and the polygon's edge
+    /// normals). False when it never does.
     /// </summary>
-    private static bool SweptOverlap(Vector2 centre, float half, Vector2 d, ReadOnlySpan<Vector2> poly, out float from, out float to)
+    private static bool SweptOverlap(Vector2 centre, Vector2 half, Vector2 d, ReadOnlySpan<Vector2> poly, out float from, out float to)
     {
         from = float.NegativeInfinity;
         to = float.PositiveInfinity;
@@ -157,10 +171,10 @@ internal sealed class LandingClearance
     }
 
     // The axis need not be of unit length: every projection along it scales alike.
-    private static bool Narrow(Vector2 centre, float half, Vector2 d, ReadOnlySpan<Vector2> poly, Vector2 axis, ref float from, ref float to)
+    private static bool Narrow(Vector2 centre, Vector2 half, Vector2 d, ReadOnlySpan<Vector2> poly, Vector2 axis, ref float from, ref float to)
     {
         float c = Vector2.Dot(centre, axis);
-        float r = half * (MathF.Abs(axis.X) + MathF.Abs(axis.Y));
+        float r = half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y);
         float min = float.PositiveInfinity, max = float.NegativeInfinity;
         foreach (var v in poly)
         {

@@ -11,7 +11,8 @@ public class MoveSnapper : Component
 {
     private const float ProbeBoxSize = 0.6f;
     // Resting pieces keep their cores about this far apart (skins touching, per contact): a piece put down this far
-    // from the tower starts at rest instead of being pushed out of it.
+    // above the tower starts at rest instead of being pushed out of it. Side by side it may touch: a gap there would
+    // push each new piece off its neighbour, and a row of them over the platform's edge.
     private const float RestingGap = 0.015f;
     // A landing spot is moved at most this many cells to clear the tower; one deeper inside it is no landing spot.
     private const float MaxClearingShift = 1f;
@@ -152,7 +153,7 @@ public class MoveSnapper : Component
 
     /// <summary>
     /// Moves a landing spot of the carried piece by the least amount that puts the whole piece (full-size blocks, not
-    /// the probe's smaller squares) a resting gap clear of the tower and the ground: the lattice's rows are exact
+    /// the probe's smaller squares) clear of the tower and the ground, a resting gap above what it stands on: the lattice's rows are exact
     /// while resting pieces stand a skin higher per contact, and the snap may move a piece into a neighbour. False
     /// when no clear spot lies within a cell of it. Needs a shadow.
     /// </summary>
@@ -184,7 +185,7 @@ public class MoveSnapper : Component
             _overlaps[i] = null;
             if (Alive(other) && other != own && !other!.IsTrigger) _clearance.Add(other);
         }
-        if (!_clearance.TryLeastShift(_cells.AsSpan(0, n), cell * 0.5f, RestingGap, maxShift, out var shift)) return false;
+        if (!_clearance.TryLeastShift(_cells.AsSpan(0, n), cell * 0.5f, new Vector2(0f, RestingGap), maxShift, out var shift)) return false;
         spot = new Vector3(spot.X + shift.X, spot.Y + shift.Y, spot.Z);
         return true;
     }
