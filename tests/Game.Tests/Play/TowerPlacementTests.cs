@@ -18,7 +18,7 @@ public class TowerPlacementTests(ITestOutputHelper output)
     // an overlap jumps up or sideways.
     private const float AllowedJump = 0.02f;
 
-    private sealed record Placement(int Index, string Name, Vector2 At, float Clearance, float Jump, float Shove, float GhostMiss);
+    private sealed record Placement(int Index, string Name, Vector2 At, float Clearance, float Jump, float Shove, float GhostMiss, float AllowedMiss, float NeighbourTilt);
 
     /// <summary>Drops a piece as a player would and notes how deep it started and how the first physics steps moved it and the tower.</summary>
     private static Placement? Drop(GameSession s, int index, int slot, float x)
@@ -28,11 +28,20 @@ public class TowerPlacementTests(ITestOutputHelper output)
         var start = piece.Transform.Position.XY();
         float ghostMiss = s.GhostAtRelease is { } ghost ? Vector2.Distance(ghost.XY(), start) : float.PositiveInfinity;
         var others = s.PlacedPieces().Where(p => p != piece).Select(p => (p, at: p.Transform.Position.XY())).ToList();
+        var near = others.Where(o => Vector2.Distance(o.at, start) < 3f).Select(o => o.p).ToList();
+        // How far the most tilted piece within reach of this one leans off a quarter turn, in degrees.
+        float tilt = near.Select(p => MathF.Abs(MathF.IEEERemainder(p.Transform.Angle, 90f))).DefaultIfEmpty(0f).Max();
+        // The ghost shows the spot found on the frame before the release: a neighbour still moving (about a lever
+        // of two cells when it turns) moves the spot by as much as it moves in a frame or two. Between two spots
+        // that cost nearly alike the choice may also flip with a resting neighbour's jitter.
+        float speed = near.Select(p => p.GetComponent<RigidBody2D>() is { } rb
+            ? rb.LinearVelocity.Length() + MathF.Abs(rb.AngularVelocity) * Mathx.Deg2Rad * 2f : 0f).DefaultIfEmpty(0f).Max();
+        float allowedMiss = 0.01f + speed * 2f / 60f;
         s.Frames(3);
         var moved = piece.Transform.Position.XY() - start;
         float jump = MathF.Max(moved.Y, MathF.Abs(moved.X) - MathF.Max(0f, -moved.Y));
         float shove = others.Count == 0 ? 0f : others.Max(o => Vector2.Distance(o.p.Transform.Position.XY(), o.at));
-        return new Placement(index, piece.Name, start, clearance, jump, shove, ghostMiss);
+        return new Placement(index, piece.Name, start, clearance, jump, shove, ghostMiss, allowedMiss, tilt);
     }
 
     /// <summary>Waits until the tower is still: at least 0.4 s, at most 3 s.</summary>
@@ -58,7 +67,7 @@ public class TowerPlacementTests(ITestOutputHelper output)
     {
         Assert.All(placements, p =>
         {
-            Assert.True(p.GhostMiss < 0.005f, $"piece {p.Index} ({p.Name}) was placed {p.GhostMiss:0.0000} from where the ghost showed it");
+            Assert.True(p.GhostMiss < p.AllowedMiss, $"piece {p.Index} ({p.Name}) was placed {p.GhostMiss:0.0000} from where the ghost showed it");
             Assert.True(p.Clearance >= -AllowedDepth, $"piece {p.Index} ({p.Name}) started {-p.Clearance:0.000} inside the tower");
             Assert.True(p.Jump < AllowedJump, $"piece {p.Index} ({p.Name}) jumped {p.Jump:0.000} on its first physics steps");
         });
@@ -91,9 +100,9 @@ public class TowerPlacementTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A careful but imperfect player: over the platform's six columns, a piece and a spot that leave little empty
-    /// space under it, judged roughly (by block centres, with some noise), so the tower grows uneven, its pieces lean
-    /// and some slide off.
+    /// A careful but imperfect player: over the platform's six columns, mostly a piece and a spot that leave little
+    /// empty space under it, judged roughly (by block centres, with some noise), and now and then a careless drop, so
+    /// the tower grows uneven, its pieces lean and some slide off.
     /// </summary>
     private static (int slot, float x) ChooseDrop(GameSession s, Random rng)
     {
@@ -119,7 +128,8 @@ public class TowerPlacementTests(ITestOutputHelper output)
                 options.Add((slot, x, gaps + 0.1f * rest + 0.3f * (float)rng.NextDouble()));
             }
         }
-        var pick = options.MinBy(o => o.score);
+        // Now and then a careless drop anywhere on the platform: it leaves pieces leaning over a gap or on a step.
+        var pick = rng.Next(4) == 0 ? options[rng.Next(options.Count)] : options.MinBy(o => o.score);
         return (pick.slot, pick.x);
     }
 
@@ -145,6 +155,9 @@ public class TowerPlacementTests(ITestOutputHelper output)
         Report($"seed {seed}", placements);
         output.WriteLine($"standing {s.PlacedPieces().Count(p => p.Transform.Position.Y > 0f)} of {placements.Count}, top {s.TowerTop():0.0}");
         Assert.True(placements.Count >= 20, $"only {placements.Count} placed");
+        int leaning = placements.Count(p => p.NeighbourTilt > 5f);
+        output.WriteLine($"{leaning} placed next to a piece leaning more than 5°, most {placements.Max(p => p.NeighbourTilt):0}°");
+        Assert.True(leaning >= 2, $"only {leaning} pieces were placed next to a leaning one");
         AssertNoneInsideAndNonePops(placements);
     }
 }
