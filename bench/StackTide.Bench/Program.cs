@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 using StackTide.Bench;
 
-// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|all]
+// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|placement|all]
 string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-string[] known = ["stability", "cost", "tweens", "presentation", "scene", "all"];
+string[] known = ["stability", "cost", "tweens", "presentation", "scene", "placement", "all"];
 if (args.Length > 1 || !known.Contains(what))
 {
-    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|all]");
+    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|placement|all]");
     return 2;
 }
 
@@ -18,6 +18,7 @@ if (what is "cost" or "all") CostBench.Run();
 if (what is "tweens" or "all") TweenBench.Run();
 if (what is "presentation" or "all") PresentationBench.Run();
 if (what is "scene" or "all") SceneBench.Run();
+if (what is "placement" or "all") PlacementBench.Run();
 return 0;
 
 static string CpuModel()

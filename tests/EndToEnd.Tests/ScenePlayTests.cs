@@ -27,7 +27,7 @@ public sealed class ScenePlayTests(ITestOutputHelper output)
         }
         using var dir = new TempDir();
         string start = Path.Combine(dir.Path, "start.png"), end = Path.Combine(dir.Path, "end.png");
-        var run = GameProcess.RunDllUnderXvfb(GameProcess.ScenePlayerDll, [start, end, "--seed", "2"], timeout: TimeSpan.FromMinutes(3));
+        var run = GameProcess.RunDllUnderXvfb(GameProcess.ScenePlayerDll, [start, end, "--seed", "3"], timeout: TimeSpan.FromMinutes(3));
         output.WriteLine(run.ToString());
         Assert.Equal(0, run.ExitCode);
         var facts = new Dictionary<string, float[]>();

@@ -137,6 +137,25 @@ public abstract class Collider2D : Component
         return result;
     }
 
+    /// <summary>Most corners one convex part has (see <see cref="GetPartCorners"/>).</summary>
+    public const int MaxPartCorners = ShapeMath.MaxCorners;
+
+    /// <summary>How many convex parts the collider answers queries with; 0 while it has no shape in a world.</summary>
+    public int PartCount => PrepareQuery(out _) ? Shapes.Count : 0;
+
+    /// <summary>
+    /// Writes the world corners of convex part <paramref name="index"/> into <paramref name="corners"/> (room for
+    /// <see cref="MaxPartCorners"/>) and returns how many: a polygon's vertices in order, an edge's two ends, the
+    /// octagon around a circle. Like the other queries it also answers for a body out of the simulation.
+    /// </summary>
+    public int GetPartCorners(int index, Span<Vector2> corners)
+    {
+        if (!PrepareQuery(out var xf)) return 0;
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Shapes.Count);
+        return ShapeMath.WorldCorners(Shapes[index], xf, corners);
+    }
+
     /// <summary>Number of convex parts the collider is made of in the world (0 when it is merged into a composite).</summary>
     internal int FixtureCount
     {

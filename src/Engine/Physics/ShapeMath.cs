@@ -211,6 +211,50 @@ internal static class ShapeMath
         return s.TestPoint(ref x, ref p);
     }
 
+    /// <summary>
+    /// The shape's world corners: a polygon's vertices, an edge's two ends, or the octagon around a circle. Returns
+    /// how many were written (at most <see cref="MaxCorners"/>).
+    /// </summary>
+    public static int WorldCorners(Shape s, in ATransform xf, Span<NVec> corners)
+    {
+        var x = xf;
+        switch (s)
+        {
+            case PolygonShape p:
+                for (int i = 0; i < p.Vertices.Count; i++)
+                {
+                    var v = p.Vertices[i];
+                    corners[i] = ToNum(ATransform.Multiply(ref v, ref x));
+                }
+                return p.Vertices.Count;
+            case EdgeShape e:
+            {
+                var v1 = e.Vertex1;
+                var v2 = e.Vertex2;
+                corners[0] = ToNum(ATransform.Multiply(ref v1, ref x));
+                corners[1] = ToNum(ATransform.Multiply(ref v2, ref x));
+                return 2;
+            }
+            case CircleShape c:
+            {
+                var centre = ToNum(ATransform.Multiply(c.Position, ref x));
+                // The octagon whose sides touch the circle: its corners lie 1/cos(22.5°) out.
+                float r = c.Radius / MathF.Cos(MathF.PI / 8f);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = (i + 0.5f) * MathF.PI / 4f;
+                    corners[i] = centre + new NVec(MathF.Cos(a), MathF.Sin(a)) * r;
+                }
+                return 8;
+            }
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>Most corners <see cref="WorldCorners"/> writes for one shape.</summary>
+    public const int MaxCorners = ConvexDecomposition.MaxVertices;   // also the circle's octagon
+
     /// <summary>World-space box of a shape's exact geometry.</summary>
     public static void Encapsulate(Shape s, in ATransform xf, ref NVec min, ref NVec max)
     {

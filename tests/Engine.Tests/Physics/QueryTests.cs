@@ -186,4 +186,55 @@ public sealed class QueryTests : PhysicsScene
         Assert.Equal(2f, Physics2D.Distance(a, b).Distance, 4);
         Assert.Equal(0, Physics2D.OverlapCircle(between, 0.5f, ContactFilter2D.NoFilter, buffer));
     }
+
+    [Fact]
+    public void A_collider_gives_the_world_corners_of_its_convex_parts_also_out_of_the_simulation()
+    {
+        // A turned box on a body: four corners, turned and moved with it.
+        var box = MakeBox("Box", new Vector2(2f, 1f), new Vector2(2f, 1f));
+        box.Transform.Angle = 90f;
+        box.AttachedRigidBody!.Simulated = false;
+        var corners = new Vector2[Collider2D.MaxPartCorners];
+        Assert.Equal(1, box.PartCount);
+        int n = box.GetPartCorners(0, corners);
+        Assert.Equal(4, n);
+        var min = corners.Take(n).Aggregate(new Vector2(float.MaxValue), Vector2.Min);
+        var max = corners.Take(n).Aggregate(new Vector2(float.MinValue), Vector2.Max);
+        Assert.Equal(1.5f, min.X, 4);
+        Assert.Equal(0f, min.Y, 4);
+        Assert.Equal(2.5f, max.X, 4);
+        Assert.Equal(2f, max.Y, 4);
+
+        // A concave piece: every part convex, together covering its four cells and nothing more.
+        var l = MakePiece("L", [(0, 0), (0, 1), (0, 2), (1, 0)], new Vector2(-3f, 4f));
+        Host.RunFrame(Clock.FixedStep);
+        Assert.InRange(l.PartCount, 2, 4);
+        float area = 0f;
+        for (int p = 0; p < l.PartCount; p++)
+        {
+            int k = l.GetPartCorners(p, corners);
+            for (int i = 0; i < k; i++)
+            {
+                var a = corners[i];
+                var b = corners[(i + 1) % k];
+                var c = corners[(i + 2) % k];
+                Assert.True(Cross(b - a, c - b) > -1e-5f, "a part is not convex");
+                area += Cross(a, b) / 2f;
+            }
+            var mid = corners.Take(k).Aggregate(Vector2.Zero, (sum, v) => sum + v) / k;
+            Assert.All(corners.Take(k), v => Assert.True(l.OverlapPoint(v + (mid - v) * 1e-3f), $"{v} lies outside the piece"));
+        }
+        Assert.Equal(4f, area, 3);
+
+        // A circle: the octagon whose sides touch it.
+        var o = new SceneObject("Ball");
+        o.Transform.Position = new Vector3(0f, 10f, 0f);
+        var circle = o.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+        int m = circle.GetPartCorners(0, corners);
+        Assert.Equal(8, m);
+        Assert.All(corners.Take(m), v => Assert.Equal(0.5f / MathF.Cos(MathF.PI / 8f), Vector2.Distance(v, new Vector2(0f, 10f)), 4));
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -42,6 +42,11 @@ public class DragAndDropEdgeTests : IDisposable
 
     private bool GhostShown => _s.Find<MoveSnapper>().ShapeShadowGhost is { ActiveSelf: true };
 
+    // The carried piece hangs under its tray slot, far to the side: its world position comes back through that
+    // parent's frame, to float precision.
+    private static void AssertAt(Vector3 spot, SceneObject piece) => Assert.True(Vector3.Distance(spot, piece.Transform.Position) < 1e-5f,
+        $"placed at {piece.Transform.Position}, not at {spot}");
+
     [Fact]
     public void A_piece_held_far_above_the_tower_hides_the_ghost_and_goes_back_to_its_slot()
     {
@@ -80,7 +85,7 @@ public class DragAndDropEdgeTests : IDisposable
 
         _s.CarryTo(1, new Vector2(spot.X, spot.Y + 0.5f), steps: 1);
         _s.Release();
-        Assert.Equal(spot, piece.Transform.Position);
+        AssertAt(spot, piece);
         Assert.Equal("Shape", Layers.LayerToName(piece.Layer));
     }
 
@@ -103,7 +108,7 @@ public class DragAndDropEdgeTests : IDisposable
         _s.CarryTo(2, new Vector2(spot.X, spot.Y + 0.55f));
         Assert.True(GhostShown);
         _s.Release();
-        Assert.Equal(spot, piece.Transform.Position);
+        AssertAt(spot, piece);
     }
 
     [Fact]

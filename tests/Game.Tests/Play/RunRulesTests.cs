@@ -50,7 +50,8 @@ public class RunRulesTests : IDisposable
         Place(0, -1.5f);
         Place(1, 1.5f);
         Place(2, 0f);
-        var placed = _s.PlacedPieces();
+        // Top first, so that no piece is left standing on one pushed away (it would fall in on its own).
+        var placed = _s.PlacedPieces().OrderByDescending(p => p.Transform.Position.Y).ToList();
         Assert.Equal(3, placed.Count);
 
         Push(placed[0]);

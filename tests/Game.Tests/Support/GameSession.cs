@@ -108,25 +108,79 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Picks a slot's piece, brings it down from high above at <paramref name="x"/> until the ghost shows a landing
-    /// spot, and lets go there. The piece, placed.
+    /// Picks a slot's piece, brings it down from high above the tower at <paramref name="x"/> until the ghost shows a
+    /// landing spot, and lets go there. The piece, placed.
     /// </summary>
-    public SceneObject DropOnTower(int slot, float x)
+    public SceneObject DropOnTower(int slot, float x) =>
+        TryDropOnTower(slot, x, lowest: false, out var piece) ? piece : throw new InvalidOperationException($"the piece of slot {slot} found no spot at x {x}");
+
+    /// <summary>
+    /// As <see cref="DropOnTower"/>, but a piece that finds no spot (and so goes back to its slot) is an answer, not an
+    /// error. With <paramref name="lowest"/> the piece goes on down while the ghost shows and is let go one step above
+    /// where the ghost hides: where the ghost rests on the tower, as a careful player lets go.
+    /// </summary>
+    public bool TryDropOnTower(int slot, float x, bool lowest, out SceneObject piece)
     {
-        var piece = PieceInSlot(slot) ?? throw new InvalidOperationException($"slot {slot} is empty");
+        piece = PieceInSlot(slot) ?? throw new InvalidOperationException($"slot {slot} is empty");
         var snapper = Find<MoveSnapper>();
+        float above = MathF.Max(14f, TowerTop() + 4f);
         Press(slot);
         CarryTo(slot, new Vector2(6.5f, -1f));
-        CarryTo(slot, new Vector2(6.5f, 14f));
-        CarryTo(slot, new Vector2(x, 14f));
-        for (float y = 14f; y > -2f; y -= 0.25f)
+        CarryTo(slot, new Vector2(6.5f, above));
+        CarryTo(slot, new Vector2(x, above));
+        bool shown = false;
+        for (float y = above; y > -2f; y -= 0.25f)
         {
             CarryTo(slot, new Vector2(x, y), steps: 1);
-            if (snapper.ShapeShadowGhost is { ActiveSelf: true }) break;
+            if (snapper.ShapeShadowGhost is { ActiveSelf: true })
+            {
+                shown = true;
+                if (!lowest) break;
+            }
+            else if (shown)
+            {
+                CarryTo(slot, new Vector2(x, y + 0.25f), steps: 1);
+                break;
+            }
         }
+        GhostAtRelease = snapper.ShapeShadowGhost is { ActiveSelf: true } shownAt ? shownAt.Transform.Position : null;
         Release();
-        if (Layers.LayerToName(piece.Layer) != "Shape") throw new InvalidOperationException($"the piece of slot {slot} found no spot at x {x}");
-        return piece;
+        return Layers.LayerToName(piece.Layer) == "Shape";
+    }
+
+    /// <summary>Where the ghost stood when the last <see cref="TryDropOnTower"/> let go; null when it was hidden.</summary>
+    public Vector3? GhostAtRelease { get; private set; }
+
+    /// <summary>The highest point of any placed piece, or the platform's top when none is placed.</summary>
+    public float TowerTop()
+    {
+        float top = MainScene.GroundTop;
+        foreach (var piece in PlacedPieces())
+            foreach (var c in piece.GetComponentsInChildren<Collider2D>())
+                top = MathF.Max(top, c.Bounds.Max.Y);
+        return top;
+    }
+
+    /// <summary>
+    /// How far <paramref name="piece"/> is from the nearest other placed piece or the platform: the smallest signed
+    /// distance between their colliders, negative when it lies inside one.
+    /// </summary>
+    public float Clearance(SceneObject piece)
+    {
+        var own = piece.GetComponentsInChildren<Collider2D>();
+        float min = float.PositiveInfinity;
+        foreach (var o in Host.Objects)
+        {
+            if (o.IsDestroyPending || o == piece) continue;
+            string layer = Layers.LayerToName(o.Layer);
+            if (layer != "Shape" && layer != "Ground") continue;
+            foreach (var other in o.GetComponents<Collider2D>())
+            {
+                if (other.IsTrigger) continue;
+                foreach (var mine in own) min = MathF.Min(min, Physics2D.Distance(mine, other).Distance);
+            }
+        }
+        return min;
     }
 
     /// <summary>Swaps the piece waiting in a slot for a fresh one of the given kind and rotation, as a tray fill would make it.</summary>

@@ -10,6 +10,12 @@ namespace StackTide.Game;
 public class MoveSnapper : Component
 {
     private const float ProbeBoxSize = 0.6f;
+    // Resting pieces keep their cores about this far apart (skins touching, per contact): a piece put down this far
+    // above the tower starts at rest instead of being pushed out of it. Side by side it may touch: a gap there would
+    // push each new piece off its neighbour, and a row of them over the platform's edge.
+    private const float RestingGap = 0.015f;
+    // A landing spot is moved at most this many cells to clear the tower; one deeper inside it is no landing spot.
+    private const float MaxClearingShift = 1f;
     private const string OutlineName = "Outline";
 
     public SceneObject? BlockPrefab;
@@ -23,6 +29,8 @@ public class MoveSnapper : Component
     // The probe runs every drag frame: its query buffer is made once, as large as the tower scans'.
     private readonly Collider2D?[] _overlaps = new Collider2D?[256];
     private int _towerMask;
+    private readonly LandingClearance _clearance = new();
+    private Vector2[] _cells = new Vector2[4];
 
     protected override void OnCreate() => _towerMask = Layers.GetMask("Shape", "Ground");
 
@@ -141,6 +149,45 @@ public class MoveSnapper : Component
         var s = shadow.Position;
         ShapeSnapPos = new Vector3(s.X - (b.X - w.X), s.Y - (b.Y - w.Y), s.Z);
         return cellIndices.Count == shadow.ChildCount;
+    }
+
+    /// <summary>
+    /// Moves a landing spot of the carried piece by the least amount that puts the whole piece (full-size blocks, not
+    /// the probe's smaller squares) clear of the tower and the ground, a resting gap above what it stands on: the lattice's rows are exact
+    /// while resting pieces stand a skin higher per contact, and the snap may move a piece into a neighbour. False
+    /// when no clear spot lies within a cell of it. Needs a shadow.
+    /// </summary>
+    public bool TryClearOfTower(ref Vector3 spot)
+    {
+        var shadow = ShapeShadow!.Transform;
+        int n = shadow.ChildCount;
+        if (n == 0) return true;
+        if (_cells.Length < n) _cells = new Vector2[n];
+        float cell = shadow.GetChild(0).LocalScale.X;
+        float reach = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var local = shadow.GetChild(i).LocalPosition.XY();
+            _cells[i] = spot.XY() + local;
+            reach = MathF.Max(reach, local.Length());
+        }
+
+        float maxShift = MaxClearingShift * cell;
+        float r = reach + cell * 0.75f + RestingGap + maxShift;
+        var filter = new ContactFilter2D();
+        filter.SetLayerMask(_towerMask);
+        int found = Physics2D.OverlapCircle(spot.XY(), r, filter, _overlaps!);
+        var own = ShapeShadow.GetComponent<Collider2D>();
+        _clearance.Clear();
+        for (int i = 0; i < found; i++)
+        {
+            var other = _overlaps[i];
+            _overlaps[i] = null;
+            if (Alive(other) && other != own && !other!.IsTrigger) _clearance.Add(other);
+        }
+        if (!_clearance.TryLeastShift(_cells.AsSpan(0, n), cell * 0.5f, new Vector2(0f, RestingGap), maxShift, out var shift)) return false;
+        spot = new Vector3(spot.X + shift.X, spot.Y + shift.Y, spot.Z);
+        return true;
     }
 
     public void ToggleShadowOnFlag(bool isSnapped, Vector3 shapeSnapPos)

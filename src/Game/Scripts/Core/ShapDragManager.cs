@@ -218,11 +218,19 @@ public class ShapDragManager : Component
         landingSpot = default;
         if (moveSnapper!.IsShadowOverlapping(out float minSignedDistance, 0f)) return false;
         if (!moveSnapper.TryShapeSnapToNearestValidPlace(currentShape!, out landingSpot)) return false;
-        return minSignedDistance < ShapeMinDistanceToPhyLayer;
+        // The snapped spot itself is then cleared of the tower: the probe looked where the piece is carried, and
+        // with squares smaller than its blocks.
+        return minSignedDistance < ShapeMinDistanceToPhyLayer && moveSnapper.TryClearOfTower(ref landingSpot);
     }
 
-    private bool RememberedSpotApplies() =>
-        lastPickedShape == currentShape && Vector3.Distance(lastShapeSnapPos, currentShape!.Transform.Position) < LastShapeSnapPosDistLimit;
+    /// <summary>Whether the remembered spot is near enough, and where it puts the piece: cleared of the tower as it stands now.</summary>
+    private bool RememberedSpotApplies(out Vector3 spot)
+    {
+        spot = lastShapeSnapPos;
+        return lastPickedShape == currentShape
+            && Vector3.Distance(lastShapeSnapPos, currentShape!.Transform.Position) < LastShapeSnapPosDistLimit
+            && moveSnapper!.TryClearOfTower(ref spot);
+    }
 
     private void BeginDrag(int slot, Vector3 worldPos)
     {
@@ -273,7 +281,7 @@ public class ShapDragManager : Component
             lastShapeSnapPos = spot;
             moveSnapper.ToggleShadowOnFlag(true, spot);
         }
-        else if (RememberedSpotApplies()) moveSnapper.ToggleShadowOnFlag(true, lastShapeSnapPos);
+        else if (RememberedSpotApplies(out var remembered)) moveSnapper.ToggleShadowOnFlag(true, remembered);
         else moveSnapper.ToggleShadowOnFlag(false, spot);
     }
 
@@ -287,7 +295,7 @@ public class ShapDragManager : Component
         }
         var shape = currentShape.GetComponent<DraggableShape>()!;
         if (LandingTest(out var spot)) Place(shape, spot);
-        else if (RememberedSpotApplies()) Place(shape, lastShapeSnapPos);
+        else if (RememberedSpotApplies(out var remembered)) Place(shape, remembered);
         else
         {
             gameManager!.EnableTutorialIfNotPassed();
