@@ -1,12 +1,14 @@
 using System.Runtime.InteropServices;
 using StackTide.Bench;
 
-// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|all]
+// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|window|all]
+// (window needs a display: xvfb-run -a -s '-screen 0 720x1280x24' ...; all leaves it out)
 string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-string[] known = ["stability", "cost", "tweens", "presentation", "scene", "all"];
+if (what == "window-bare") return StartUpRuns.BareChild();
+string[] known = ["stability", "cost", "tweens", "presentation", "scene", "window", "all"];
 if (args.Length > 1 || !known.Contains(what))
 {
-    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|all]");
+    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|window|all]");
     return 2;
 }
 
@@ -18,6 +20,7 @@ if (what is "cost" or "all") CostBench.Run();
 if (what is "tweens" or "all") TweenBench.Run();
 if (what is "presentation" or "all") PresentationBench.Run();
 if (what is "scene" or "all") SceneBench.Run();
+if (what is "window") return WindowBench.Run();
 return 0;
 
 static string CpuModel()

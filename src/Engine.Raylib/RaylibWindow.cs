@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
     public const int DefaultHeight = 960;
 
     private readonly SceneDrawer _drawer = new();
+    private readonly FrameTimes? _frameTimes = FrameTimes.FromEnvironment();
     private int _targetFps = int.MinValue;
     private bool _vsync;
     private bool _open;
@@ -111,7 +112,9 @@ public sealed class RaylibWindow : IDisposable
         BeginDrawing();
         _drawer.Draw(host);
         if (screenshotPath is not null) saved = SaveScreenshot(screenshotPath);
+        _frameTimes?.Drawn(host.Clock.UnscaledDeltaTime);
         EndDrawing();
+        _frameTimes?.Shown();
         return saved;
     }
 
@@ -139,6 +142,7 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        _frameTimes?.Write();
         _drawer.Dispose();
         CloseWindow();
     }
