@@ -38,6 +38,9 @@ public sealed class GameHost : IDisposable
     private double _fixedAccumulator;
     private bool _disposed;
 
+    /// <summary>Fixed steps one frame runs at most; the rest of a long frame's time is stepped in the frames after it.</summary>
+    public const int MaxFixedStepsPerFrame = 3;
+
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
@@ -95,8 +98,11 @@ public sealed class GameHost : IDisposable
         MakeCurrent();
         Clock.BeginFrame(rawDelta);
 
-        _fixedAccumulator += Clock.ScaledDeltaTime;
-        while (_fixedAccumulator >= Clock.FixedStep - 1e-7)
+        // A long frame (the first one after loading, a hitch) is caught up a few steps a frame rather than in one
+        // burst of up to 16, which would make the next frame long too; time past a whole long frame is let go.
+        _fixedAccumulator = Math.Min(_fixedAccumulator + Clock.ScaledDeltaTime, Clock.MaxFrameDelta);
+        int steps = 0;
+        while (_fixedAccumulator >= Clock.FixedStep - 1e-7 && steps++ < MaxFixedStepsPerFrame)
         {
             _fixedAccumulator -= Clock.FixedStep;
             Clock.FixedTime += Clock.FixedStep;
@@ -109,7 +115,7 @@ public sealed class GameHost : IDisposable
             }
             finally { Clock.InPhysicsStep = false; }
         }
-        Physics.Interpolate((float)(_fixedAccumulator / Clock.FixedStep));
+        Physics.Interpolate((float)Math.Min(1.0, _fixedAccumulator / Clock.FixedStep));
 
         Input.Poll();
 
