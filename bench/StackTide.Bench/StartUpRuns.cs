@@ -135,7 +135,7 @@ internal static class StartUpRuns
 
         double first = double.Parse(lines[0].Split(' ')[1], CultureInfo.InvariantCulture);
         var frames = lines.Skip(1).Select(l => l.Split(' ')).Select(f => (At: double.Parse(f[1], CultureInfo.InvariantCulture), Work: double.Parse(f[2], CultureInfo.InvariantCulture), Delta: double.Parse(f[3], CultureInfo.InvariantCulture)))
-            .Where(f => f.At >= first && f.At <= first + 10_000).ToArray();
+            .Where(f => f.At > first && f.At <= first + 10_000).ToArray();
         var worst = frames.OrderByDescending(f => f.Work).Take(3).Select(f => Inv($"{(f.At - first) / 1000:0.00}: {f.Work:0.0}"));
         return (first, frames.Select(f => f.Work).ToArray(), frames.Max(f => f.Delta), string.Join(", ", worst));
     }

@@ -155,7 +155,6 @@ public sealed partial class SceneDrawer : IDisposable
 
     /// <summary>Window pixels a world length may span at most under the current camera.</summary>
     private float PixelsPerUnit => MathF.Max(_stepX.Length(), _stepY.Length());
-    }
 
     private void DrawLine(LineRenderer r)
     {
