@@ -277,8 +277,26 @@ public sealed class GameHost : IDisposable
     private void ReconcileTree(SceneObject root)
     {
         if (!root.ActiveInHierarchy) Scheduler.StopAllOf(root);
-        foreach (var c in root.ComponentList.ToArray()) Reconcile(c);
-        foreach (var child in root.Transform.Children.ToArray()) ReconcileTree(child.SceneObject);
+        // Copies, as the calls may add or remove components and children; pooled, as the landing ghost comes and goes
+        // on many drag frames.
+        var components = root.ComponentList;
+        int n = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(copy, 0);
+        try
+        {
+            for (int i = 0; i < n; i++) Reconcile(copy[i]);
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        var children = root.Transform.Children;
+        n = children.Count;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) ReconcileTree(kids[i].SceneObject);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     /// <summary>Brings one component's created and enabled state in line with its object's active state.</summary>
