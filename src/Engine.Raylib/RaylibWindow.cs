@@ -28,6 +28,7 @@ public sealed class RaylibWindow : IDisposable
         _open = true;
         // Labels are laid out with the fonts they are drawn in.
         TextMetrics.Measurer = _drawer.Text;
+        _drawer.Text.BakeAhead();
     }
 
     public RaylibTouches Touches { get; } = new();
