@@ -13,6 +13,10 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ProjectTables.Apply();
-        host.Scenes.Register(MainScene.Name, MainScene.Build);
+        host.Scenes.Register(MainScene.Name, () =>
+        {
+            MainScene.Build();
+            FirstPlayWarmUp.Run(host);
+        });
     }
 }

@@ -32,6 +32,8 @@ if (!Display.IsAvailable)
 
 string dataDir = CommandLine.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
 
+// The sounds are made while the window opens.
+StackTide.Game.Art.SoundArt.PrepareAhead();
 RaylibWindow window;
 try
 {

@@ -1,0 +1,47 @@
+using StackTide.Engine;
+using StackTide.Game.Art;
+
+namespace StackTide.Game;
+
+/// <summary>
+/// What the first pick-up and the first landing would otherwise do for the first time while the player watches,
+/// done once while the scene loads: the device sounds made from the clips, and one copy of a piece-shaped object
+/// (cloning reads each component type's fields the first time it copies one). Leaves nothing behind in the scene.
+/// </summary>
+public static class FirstPlayWarmUp
+{
+    public static void Run(GameHost host)
+    {
+        host.Audio.Prepare(SoundArt.Shared.All);
+        WarmCloning(host);
+    }
+
+    /// <summary>
+    /// A stand-in with a piece's component types, copied as the shadow and the ghost are; both stay off, so no
+    /// creation call runs, no body or renderer is registered and nothing random is drawn, and both are gone at once.
+    /// </summary>
+    private static void WarmCloning(GameHost host)
+    {
+        SceneObject original, copy;
+        using (host.DeferCreationCalls())
+        {
+            original = new SceneObject("WarmUpPiece");
+            original.SetActive(false);
+            original.AddComponent<RigidBody2D>();
+            original.AddComponent<CompositeCollider2D>();
+            original.AddComponent<PolygonCollider2D>();
+            original.AddComponent<DraggableShape>();
+            var block = new SceneObject("WarmUpBlock");
+            block.Transform.SetParent(original.Transform, keepWorldValues: false);
+            block.AddComponent<SpriteRenderer>();
+            block.AddComponent<BoxCollider2D>();
+            var outline = new SceneObject("WarmUpOutline");
+            outline.Transform.SetParent(original.Transform, keepWorldValues: false);
+            outline.AddComponent<LineRenderer>();
+            copy = SceneObject.Instantiate(original);
+            copy.SetActive(false);
+        }
+        EngineObject.DestroyImmediate(copy);
+        EngineObject.DestroyImmediate(original);
+    }
+}
