@@ -5,6 +5,8 @@ using StackTide.Bench;
 // (window needs a display: xvfb-run -a -s '-screen 0 720x1280x24' ...; all leaves it out)
 string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
 if (what == "window-bare") return StartUpRuns.BareChild();
+// One part of the window mode alone, when working on it.
+if (what == "window-startup") { StartUpRuns.Run(); return 0; }
 string[] known = ["stability", "cost", "tweens", "presentation", "scene", "window", "all"];
 if (args.Length > 1 || !known.Contains(what))
 {

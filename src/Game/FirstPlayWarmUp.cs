@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using StackTide.Engine;
 using StackTide.Game.Art;
 
@@ -10,6 +12,42 @@ namespace StackTide.Game;
 /// </summary>
 public static class FirstPlayWarmUp
 {
+    /// <summary>
+    /// Work that needs no scene, started on worker threads before the window opens (which keeps the main thread
+    /// waiting on the window system for about 150 ms): the sounds' synthesis, and compiling the game's, the engine's
+    /// and their libraries' methods that the ahead-of-time build left to the JIT.
+    /// </summary>
+    public static void StartAhead()
+    {
+        SoundArt.PrepareAhead();
+        ThreadPool.QueueUserWorkItem(static _ => CompileAhead());
+    }
+
+    private static void CompileAhead()
+    {
+        Assembly[] assemblies =
+        [
+            typeof(FirstPlayWarmUp).Assembly, typeof(GameHost).Assembly,
+            typeof(Clipper2Lib.Clipper).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
+        ];
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = [.. e.Types.OfType<Type>()]; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var m in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
+                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException) { }
+                }
+            }
+        }
+    }
+
     public static void Run(GameHost host)
     {
         host.Audio.Prepare(SoundArt.Shared.All);

@@ -32,8 +32,8 @@ if (!Display.IsAvailable)
 
 string dataDir = CommandLine.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
 
-// The sounds are made while the window opens.
-StackTide.Game.Art.SoundArt.PrepareAhead();
+// The sounds are made, and the code compiled, while the window opens.
+FirstPlayWarmUp.StartAhead();
 RaylibWindow window;
 try
 {
