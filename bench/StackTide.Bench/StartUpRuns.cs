@@ -14,11 +14,14 @@ internal static class StartUpRuns
 {
     private const int Runs = 3;
     private const string FrameTimesVariable = "STACKTIDE_FRAME_TIMES";
+    /// <summary>The game's last frame of each run, to see that the scripted mouse placed its two pieces.</summary>
+    private static readonly string LastShot = Path.Combine(Path.GetTempPath(), "stacktide-window-bench-last.png");
 
     public static void Run()
     {
         string repo = RepoRoot();
         var (press0, carry0, press1, carry1) = Gestures();
+        Console.WriteLine(Inv($"  mouse (window pixels): slot 0 {press0} -> {carry0}, slot 1 {press1} -> {carry1}"));
         var bare = new List<double>();
         var game = new List<(double First, double[] Work, double MaxDelta, string Worst)>();
         // One run of each first, not counted: the game's build (if the run command makes one) and the disk caches.
@@ -38,6 +41,7 @@ internal static class StartUpRuns
             Console.WriteLine(Inv($"  {i + 1,3}  {g.First,8:0} / {bare[i],4:0}, {g.First / bare[i],4:0.00}x {"",28}{w.Length,6} {w[^1],5:0.0} {P(w, 0.99),4:0.0} {P(w, 0.95),4:0.0} {P(w, 0.5),6:0.00} {w.Count(x => x > 16.0),11} {g.MaxDelta * 1000,8:0} ms  {g.Worst}"));
         }
         double gm = Med(game.Select(g => g.First)), bm = Med(bare);
+        Console.WriteLine($"  the last run's last frame: {LastShot}");
         Console.WriteLine(Inv($"  median start to first frame: game {gm:0} ms, bare raylib {bm:0} ms, {gm / bm:0.00}x; frames over 16 ms a run: {string.Join(", ", game.Select(g => g.Work.Count(x => x > 16.0)))}"));
     }
 
@@ -64,8 +68,8 @@ internal static class StartUpRuns
         using var scene = new GameScene(seed: 1, groundWidth: 6f);
         int h = scene.Host.ScreenHeight;
         Vector2 Flip(Vector2 p) => new(p.X, h - p.Y);
-        return (Flip(scene.SlotOnScreen(0)), Flip(scene.FingerFor(0, new Vector2(-1f, 3f))),
-                Flip(scene.SlotOnScreen(1)), Flip(scene.FingerFor(1, new Vector2(1f, 3f))));
+        return (Flip(scene.SlotOnScreen(0)), Flip(scene.FingerFor(0, new Vector2(-1f, 1.4f))),
+                Flip(scene.SlotOnScreen(1)), Flip(scene.FingerFor(1, new Vector2(1.5f, 1.4f))));
     }
 
     // ---- the bare window, in a child process of this bench ----
@@ -107,7 +111,7 @@ internal static class StartUpRuns
         string dir = Directory.CreateTempSubdirectory("stacktide-bench-").FullName;
         string times = Path.Combine(dir, "frames.txt");
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = repo, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "run", "--project", "src/StackTide", "--", "--frames", "780", "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "run", "--project", "src/StackTide", "--", "--frames", "780", "--data-dir", Path.Combine(dir, "data"), "--screenshot", LastShot }) psi.ArgumentList.Add(a);
         psi.Environment[FrameTimesVariable] = times;
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, _) => { };
