@@ -81,7 +81,10 @@ internal static class StartUpRuns
         var started = self.StartTime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        double beforeInit = (DateTime.Now - started).TotalMilliseconds;
+        var init = Stopwatch.StartNew();
         Raylib.InitWindow(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, RaylibWindow.Title);
+        Console.Error.WriteLine(Inv($"T bare before-init {beforeInit:0} init {init.Elapsed.TotalMilliseconds:0}"));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
@@ -114,8 +117,9 @@ internal static class StartUpRuns
         foreach (var a in new[] { "run", "--project", "src/StackTide", "--", "--frames", "780", "--data-dir", Path.Combine(dir, "data"), "--screenshot", LastShot }) psi.ArgumentList.Add(a);
         psi.Environment[FrameTimesVariable] = times;
         using var game = Process.Start(psi)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
 
@@ -134,6 +138,8 @@ internal static class StartUpRuns
         }
         if (!game.WaitForExit(60_000)) game.Kill(entireProcessTree: true);
         game.WaitForExit();
+        if (!File.Exists(times))
+            throw new InvalidOperationException($"the game wrote no frame times (exit {game.ExitCode}): {string.Join(" | ", output.TakeLast(12))}");
         var lines = File.ReadAllLines(times);
         Directory.Delete(dir, recursive: true);
 

@@ -56,6 +56,7 @@ public sealed class RaylibWindow : IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(width, height, Title);
+        Display.EndProbe();
         var lines = RaylibLog.Release();
         if (!IsWindowReady())
         {
