@@ -97,6 +97,8 @@ public static class WindowBench
     public readonly record struct Phases(double Update, double Draw, double Swap, double Bare, double Flush, double Collect)
     {
         public double Frame => Update + Draw;
+        /// <summary>The frame less the drawing's hand-over to the GL driver.</summary>
+        public double OursOnly => Update + Draw - Flush;
     }
 
     private static void Towers(RaylibWindow window)
@@ -110,7 +112,7 @@ public static class WindowBench
         tower.GrowTo(Sizes[0]);
         Measure(window, scene, null, 120);
 
-        Console.WriteLine("  pieces on-screen state       update ms  drawing ms  swap ms  frame ms  bare ms  frame/bare  drawing us/piece on screen  (of drawing: GL flush, sorting)");
+        Console.WriteLine("  pieces on-screen state       update ms  drawing ms  swap ms  frame ms  bare ms  frame/bare  update/bare  (frame - GL flush)/bare  drawing us/piece on screen  (of drawing: GL flush, sorting)  fell");
         var rows = new List<(int Pieces, string State, Phases P)>();
         int shown25 = 0, shown400 = 0;
         foreach (int n in Sizes)
@@ -123,13 +125,13 @@ public static class WindowBench
             if (n == 25) shown25 = shown;
             if (n == 400) shown400 = shown;
             var rest = Measure(window, scene, bare, frames);
-            Print(n, shown, "resting", rest);
+            Print(n, shown, "resting", rest, 0);
             scene.KeepAwake();
             bare.KeepAwake();
             scene.Frames(60);
             bare.Step(50);
             var awake = Measure(window, scene, bare, frames);
-            Print(n, shown, "kept awake", awake);
+            Print(n, shown, "kept awake", awake, scene.Fallen());
             rows.Add((n, "resting", rest));
             rows.Add((n, "awake", awake));
         }
@@ -137,8 +139,8 @@ public static class WindowBench
         var r400 = rows.First(r => r.Pieces == 400 && r.State == "resting").P;
         Console.WriteLine($"  drawing: {(r400.Draw - r25.Draw) * 1000 / Math.Max(1, shown400 - shown25):0.00} us per more piece on screen from 25 to 400 resting pieces; {tower.Fallen} pieces fell while kept awake (grown back)");
 
-        static void Print(int n, int shown, string state, Phases p) =>
-            Console.WriteLine($"  {n,6} {shown,9} {state,-11} {p.Update,9:0.000}  {p.Draw,10:0.000}  {p.Swap,7:0.000}  {p.Frame,8:0.000}  {p.Bare,7:0.000}  {p.Frame / p.Bare,9:0.00}x  {p.Draw * 1000 / shown,8:0.0}  ({p.Flush:0.000}, {p.Collect:0.000})");
+        static void Print(int n, int shown, string state, Phases p, int fell) =>
+            Console.WriteLine($"  {n,6} {shown,9} {state,-11} {p.Update,9:0.000}  {p.Draw,10:0.000}  {p.Swap,7:0.000}  {p.Frame,8:0.000}  {p.Bare,7:0.000}  {p.Frame / p.Bare,9:0.00}x  {p.Update / p.Bare,10:0.00}x  {p.OursOnly / p.Bare,22:0.00}x  {p.Draw * 1000 / shown,8:0.0}  ({p.Flush:0.000}, {p.Collect:0.000})  {fell,4}");
     }
 
     private static int OnScreen(GameScene scene)
@@ -184,11 +186,16 @@ public static class WindowBench
                 steps[i] = (int)Math.Round((host.Clock.FixedTime - before) / Clock.FixedStep);
             }
             if (bare is null) continue;
+            // Each bare step is followed by a frame drawn and swapped too (the scene as it stands), so both sides run
+            // beside the same work of the GL driver's threads.
             for (int i = start; i < end; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 bare.Step(steps[i]);
                 theirs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Raylib.BeginDrawing();
+                window.Drawer.Draw(host);
+                Raylib.EndDrawing();
             }
         }
         return new Phases(Median(update), Median(draw), Median(swap), bare is null ? double.NaN : Median(theirs), Median(flush), Median(collect));
