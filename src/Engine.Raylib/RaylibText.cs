@@ -228,8 +228,10 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             ImageMipmaps(&atlas);
             return new BakedAtlas(atlas, glyphs, recs, codepoints.Length, padding);
         }
-        catch (IOException)
+        catch (Exception e)
         {
+            // A worker thread: anything it threw would end the process. The font is then loaded as before, when drawn.
+            Log.Warning($"Could not rasterise the font {Path.GetFileName(path)} ahead ({e.Message}); it is loaded when first drawn");
             return null;
         }
     }

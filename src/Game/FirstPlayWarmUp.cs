@@ -25,6 +25,13 @@ public static class FirstPlayWarmUp
 
     private static void CompileAhead()
     {
+        // Only ever a head start: nothing it meets may escape the worker thread, which would end the process.
+        try { CompileAll(); }
+        catch (Exception e) { Log.Warning($"Compiling ahead stopped: {e.Message}"); }
+    }
+
+    private static void CompileAll()
+    {
         Assembly[] assemblies =
         [
             typeof(FirstPlayWarmUp).Assembly, typeof(GameHost).Assembly,
@@ -40,9 +47,12 @@ public static class FirstPlayWarmUp
                 if (type.ContainsGenericParameters) continue;
                 foreach (var m in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException) { }
+                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                    try
+                    {
+                        if (m.GetMethodBody() is not null) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    }
+                    catch (Exception) { }   // a method the runtime will not prepare ahead is compiled when first called
                 }
             }
         }

@@ -39,7 +39,12 @@ public static class SoundArt
     /// Starts making the shared set on a worker thread (about 35-90 ms of synthesis), so the scene that assigns the
     /// clips finds them made instead of making them while the first frame waits.
     /// </summary>
-    public static void PrepareAhead() => ThreadPool.QueueUserWorkItem(static _ => _ = _shared.Value);
+    public static void PrepareAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        // An exception escaping a worker thread ends the process; the set keeps it, and the scene's use throws it.
+        try { _ = _shared.Value; }
+        catch (Exception) { }
+    });
 
     public static SoundSet Build() => new()
     {
