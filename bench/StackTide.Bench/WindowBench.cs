@@ -137,7 +137,9 @@ public static class WindowBench
         }
         var r25 = rows.First(r => r.Pieces == 25 && r.State == "resting").P;
         var r400 = rows.First(r => r.Pieces == 400 && r.State == "resting").P;
-        Console.WriteLine($"  drawing: {(r400.Draw - r25.Draw) * 1000 / Math.Max(1, shown400 - shown25):0.00} us per more piece on screen from 25 to 400 resting pieces; {tower.Fallen} pieces fell while kept awake (grown back)");
+        double more = Math.Max(1, shown400 - shown25);
+        Console.WriteLine($"  drawing: {(r400.Draw - r25.Draw) * 1000 / more:0.00} us per more piece on screen from 25 to 400 resting pieces: GL flush {(r400.Flush - r25.Flush) * 1000 / more:0.00}, ours {((r400.Draw - r400.Flush) - (r25.Draw - r25.Flush)) * 1000 / more:0.00}");
+        Console.WriteLine($"  {tower.Fallen} pieces fell in the settling after kept-awake rows (sleeping allowed again) and were built again before the next size");
 
         static void Print(int n, int shown, string state, Phases p, int fell) =>
             Console.WriteLine($"  {n,6} {shown,9} {state,-11} {p.Update,9:0.000}  {p.Draw,10:0.000}  {p.Swap,7:0.000}  {p.Frame,8:0.000}  {p.Bare,7:0.000}  {p.Frame / p.Bare,9:0.00}x  {p.Update / p.Bare,10:0.00}x  {p.OursOnly / p.Bare,22:0.00}x  {p.Draw * 1000 / shown,8:0.0}  ({p.Flush:0.000}, {p.Collect:0.000})  {fell,4}");
