@@ -52,6 +52,8 @@ internal sealed class BareWorld : IStepper
     {
         var ground = _world.CreateBody(new AVec(0f, groundTop - 0.5f), 0f, BodyType.Static);
         ground.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(groundWidth / 2f, 0.5f), 1f)).Friction = 0.6f;
+        // As the game's static bodies: no time-of-impact sweep of discrete pieces against the ground.
+        ground.IgnoreCCD = true;
         _bodies = new List<Body>(copies.Count);
         foreach (var c in copies)
         {

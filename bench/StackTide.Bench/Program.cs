@@ -1,12 +1,16 @@
 using System.Runtime.InteropServices;
 using StackTide.Bench;
 
-// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|placement|all]
+// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|placement|window|all]
+// (window needs a display: xvfb-run -a -s '-screen 0 720x1280x24' ...; all leaves it out)
 string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-string[] known = ["stability", "cost", "tweens", "presentation", "scene", "placement", "all"];
+if (what == "window-bare") return StartUpRuns.BareChild();
+// One part of the window mode alone, when working on it.
+if (what == "window-startup") { StartUpRuns.Run(); return 0; }
+string[] known = ["stability", "cost", "tweens", "presentation", "scene", "placement", "window", "all"];
 if (args.Length > 1 || !known.Contains(what))
 {
-    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|placement|all]");
+    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|placement|window|all]");
     return 2;
 }
 
@@ -19,6 +23,7 @@ if (what is "tweens" or "all") TweenBench.Run();
 if (what is "presentation" or "all") PresentationBench.Run();
 if (what is "scene" or "all") SceneBench.Run();
 if (what is "placement" or "all") PlacementBench.Run();
+if (what is "window") return WindowBench.Run();
 return 0;
 
 static string CpuModel()

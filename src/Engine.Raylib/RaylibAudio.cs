@@ -123,6 +123,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         Raylib_cs.Raylib.PlaySound(voice);
     }
 
+    public void Prepare(AudioClip clip)
+    {
+        if (_ready) VoicesOf(clip);
+    }
+
     public void SetMasterVolume(float volume)
     {
         if (_ready) Raylib_cs.Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));

@@ -67,13 +67,22 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
                 Log.Warning($"No font file for the label font {fontName}; using {TextLabel.DefaultFont}");
             file = RaylibFonts.Regular;
         }
-        face.Font = RaylibFonts.Load(file, BakeSize, Codepoints());
-        face.Owned = face.Font.Texture.Id != GetFontDefault().Texture.Id;
-        if (face.Owned)
+        if (TakeBaked(file) is { } baked)
         {
-            // Mipmaps keep small labels smooth when the large glyphs are scaled far down.
-            GenTextureMipmaps(ref face.Font.Texture);
+            face.Font = baked;
+            face.Owned = true;
             SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            face.Font = RaylibFonts.Load(file, BakeSize, Codepoints());
+            face.Owned = face.Font.Texture.Id != GetFontDefault().Texture.Id;
+            if (face.Owned)
+            {
+                // Mipmaps keep small labels smooth when the large glyphs are scaled far down.
+                GenTextureMipmaps(ref face.Font.Texture);
+                SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
+            }
         }
         face.BaseSize = Math.Max(1, face.Font.BaseSize);
         face.Padding = face.Font.GlyphPadding;
@@ -158,10 +167,89 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var face in _faces.Values)
             if (face.Owned) UnloadFont(face.Font);
         _faces.Clear();
+        foreach (var (_, task) in _baking)
+        {
+            // Baked but never shown: its CPU side is all there is to free.
+            if (task.Wait(TimeSpan.FromSeconds(5)) && task.Result is { } b)
+            {
+                UnloadFontData(b.Glyphs, b.Count);
+                MemFree(b.Recs);
+                UnloadImage(b.Atlas);
+            }
+        }
+        _baking.Clear();
+    }
+
+    // ---- baking ahead ----
+
+    /// <summary>A font rasterised into its atlas, mip levels and all, by the CPU alone: what the first label needs.</summary>
+    private sealed unsafe class BakedAtlas(Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count, int padding)
+    {
+        public readonly Image Atlas = atlas;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
+        public readonly int Padding = padding;
+    }
+
+    private readonly Dictionary<string, Task<BakedAtlas?>> _baking = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts rasterising the label fonts on a worker thread, so the first frame only uploads them. The mip levels are
+    /// made there too: the software OpenGL driver took about 90 ms of the first frame to make them from the texture.
+    /// </summary>
+    public void BakeAhead()
+    {
+        foreach (var file in Files.Values.Distinct())
+            if (!_baking.ContainsKey(file) && File.Exists(RaylibFonts.PathOf(file)))
+                _baking[file] = Task.Run(() => Bake(RaylibFonts.PathOf(file)));
+    }
+
+    private static unsafe BakedAtlas? Bake(string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var codepoints = Codepoints();
+            // As raylib's LoadFontEx makes it: its glyph padding, its default rasteriser, its atlas packing.
+            const int padding = 4;
+            GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+                glyphs = LoadFontData(data, bytes.Length, BakeSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, padding, 0);
+            ImageMipmaps(&atlas);
+            return new BakedAtlas(atlas, glyphs, recs, codepoints.Length, padding);
+        }
+        catch (Exception e)
+        {
+            // A worker thread: anything it threw would end the process. The font is then loaded as before, when drawn.
+            Log.Warning($"Could not rasterise the font {Path.GetFileName(path)} ahead ({e.Message}); it is loaded when first drawn");
+            return null;
+        }
+    }
+
+    /// <summary>The font baked ahead from <paramref name="file"/>, uploaded now; null when none was (or it failed).</summary>
+    private unsafe Font? TakeBaked(string file)
+    {
+        if (!_baking.Remove(file, out var task) || task.Result is not { } b) return null;
+        var font = new Font
+        {
+            BaseSize = BakeSize,
+            GlyphCount = b.Count,
+            GlyphPadding = b.Padding,
+            Texture = LoadTextureFromImage(b.Atlas),
+            Recs = b.Recs,
+            Glyphs = b.Glyphs,
+        };
+        UnloadImage(b.Atlas);
+        return font;
     }
 }

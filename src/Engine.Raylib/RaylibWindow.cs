@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly SceneDrawer _drawer = new();
     private X11WindowWatch? _watch;
+    private readonly FrameTimes? _frameTimes = FrameTimes.FromEnvironment();
     private int _targetFps = int.MinValue;
     private bool _vsync;
     private bool _open;
@@ -28,6 +29,7 @@ public sealed class RaylibWindow : IDisposable
         _open = true;
         // Labels are laid out with the fonts they are drawn in.
         TextMetrics.Measurer = _drawer.Text;
+        _drawer.Text.BakeAhead();
     }
 
     public RaylibTouches Touches { get; } = new();
@@ -58,6 +60,7 @@ public sealed class RaylibWindow : IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(width, height, Title);
+        Display.EndProbe();
         var lines = RaylibLog.Release();
         if (!IsWindowReady())
         {
@@ -117,7 +120,9 @@ public sealed class RaylibWindow : IDisposable
         BeginDrawing();
         _drawer.Draw(host);
         if (screenshotPath is not null) saved = SaveScreenshot(screenshotPath);
+        _frameTimes?.Drawn(host.Clock.UnscaledDeltaTime);
         EndDrawing();
+        _frameTimes?.Shown();
         return saved;
     }
 
@@ -179,6 +184,7 @@ public sealed class RaylibWindow : IDisposable
         _open = false;
         Touches.WindowShown = null;
         _watch?.Dispose();
+        _frameTimes?.Write();
         _drawer.Dispose();
         CloseWindow();
     }

@@ -38,6 +38,10 @@ public sealed partial class SceneDrawer : IDisposable
 
     // World to window pixels (y down) for the camera being drawn: origin plus one step per world unit in x and y.
     private Vector2 _origin, _stepX, _stepY;
+    private float _screenWidth, _screenHeight;
+
+    /// <summary>Milliseconds the last frame spent handing raylib's batch to OpenGL (the driver's share of drawing).</summary>
+    public double LastFlushMs { get; private set; }
 
     /// <summary>Textures held on the graphics card now.</summary>
     public int UploadedTextureCount => _textures.Count;
@@ -46,6 +50,7 @@ public sealed partial class SceneDrawer : IDisposable
     public void Draw(GameHost host)
     {
         _frame++;
+        _flushTicks = 0;
         host.Rendering.SortedCameras(_cameras);
         Rlgl.DisableBackfaceCulling();
         try
@@ -56,9 +61,10 @@ public sealed partial class SceneDrawer : IDisposable
                 if (camera.Clear == CameraClear.SolidColor)
                 {
                     // Clearing acts at once while geometry waits in the batch: flush what earlier cameras drew.
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                     ClearBackground(ToRaylib(camera.BackgroundColor));
                 }
+                _screenWidth = host.ScreenWidth;
                 SetUpMapping(camera, host.ScreenHeight);
                 host.Rendering.Collect(camera, _renderers);
                 foreach (var r in _renderers)
@@ -73,7 +79,7 @@ public sealed partial class SceneDrawer : IDisposable
                 }
             }
             DrawUI(host);
-            Rlgl.DrawRenderBatchActive();
+            Flush();
         }
         finally
         {
@@ -81,7 +87,17 @@ public sealed partial class SceneDrawer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         _renderers.Clear();
+        LastFlushMs = _flushTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         if (_frame % UnusedFramesBeforeUnload == 0) UnloadUnused();
+    }
+
+    private long _flushTicks;
+
+    private void Flush()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        _flushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     private void SetUpMapping(Camera camera, int screenHeight)
@@ -91,6 +107,7 @@ public sealed partial class SceneDrawer : IDisposable
         var y = camera.WorldToScreenPoint(Vector3.UnitY);
         // The camera's pixels have y up; the window's rows run down.
         _origin = new Vector2(o.X, screenHeight - o.Y);
+        _screenHeight = screenHeight;
         _stepX = new Vector2(x.X - o.X, o.Y - x.Y);
         _stepY = new Vector2(y.X - o.X, o.Y - y.Y);
     }
@@ -108,31 +125,56 @@ public sealed partial class SceneDrawer : IDisposable
 
         Span<QuadCorner> corners = stackalloc QuadCorner[4];
         SpriteQuad.Corners(sprite, r.Transform.LocalToWorld, r.FlipX, r.FlipY, corners);
+        var p0 = ToWindow(corners[0].World);
+        var p1 = ToWindow(corners[1].World);
+        var p2 = ToWindow(corners[2].World);
+        var p3 = ToWindow(corners[3].World);
+        // Most of a tall tower is below the view: what cannot reach the window is not handed to the driver.
+        if (OffScreen(Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)), Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)))) return;
         var (cr, cg, cb, ca) = tint.ToBytes();
 
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(cr, cg, cb, ca);
-        foreach (var c in corners)
+        Corner(corners[0].Uv, p0);
+        Corner(corners[1].Uv, p1);
+        Corner(corners[2].Uv, p2);
+        Corner(corners[3].Uv, p3);
+        Rlgl.End();
+
+        static void Corner(Vector2 uv, Vector2 p)
         {
-            var p = ToWindow(c.World);
-            Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
             Rlgl.Vertex2f(p.X, p.Y);
         }
-        Rlgl.End();
     }
+
+    /// <summary>Whether a window-space box lies wholly outside the window.</summary>
+    private bool OffScreen(Vector2 min, Vector2 max) => max.X < 0f || max.Y < 0f || min.X > _screenWidth || min.Y > _screenHeight;
+
+    /// <summary>Window pixels a world length may span at most under the current camera.</summary>
+    private float PixelsPerUnit => MathF.Max(_stepX.Length(), _stepY.Length());
 
     private void DrawLine(LineRenderer r)
     {
         int n = r.PositionCount;
         if (n < 2) return;
         _linePoints.Clear();
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             var w = r.WorldPosition(i);
-            _linePoints.Add(new Vector2(w.X, w.Y));
+            var p = new Vector2(w.X, w.Y);
+            _linePoints.Add(p);
+            var q = ToWindow(p);
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
         }
+        // A mitred corner reaches at most the mitre limit's half widths past its point.
+        float pad = MathF.Max(r.StartWidth, r.EndWidth) * 0.5f * LineMesh.MiterLimit * PixelsPerUnit;
+        if (OffScreen(min - new Vector2(pad), max + new Vector2(pad))) return;
         _mesh.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_linePoints), r.Loop, r.StartWidth, r.EndWidth);
         int count = _mesh.Count;
         if (count < 2) return;

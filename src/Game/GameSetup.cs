@@ -20,6 +20,10 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ProjectTables.Apply();
-        foreach (var (name, build) in SceneTable) host.Scenes.Register(name, build);
+        foreach (var (name, build) in SceneTable)
+        {
+            // The game scene also warms what the first pick-up and landing need, so neither pays it in play.
+            host.Scenes.Register(name, name == MainScene.Name ? () => { build(); FirstPlayWarmUp.Run(host); } : build);
+        }
     }
 }

@@ -33,6 +33,8 @@ if (!Display.IsAvailable)
 
 string dataDir = CommandLine.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
 
+// The sounds are made, and the code compiled, while the window opens.
+FirstPlayWarmUp.StartAhead();
 RaylibWindow window;
 try
 {

@@ -145,4 +145,43 @@ public sealed class DrawOrderTests : HostTest
         cam.CullingMask = Layers.Everything;
         Assert.Equal(["default", "tray", "disabled", "inactive"], Drawn(cam));
     }
+    [Fact]
+    public void The_draw_order_follows_changes_made_after_it_was_last_collected()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        var a = Sprite("a", "Default", 0);
+        var b = Sprite("b", "Default", 0);
+        var c = Sprite("c", "Default", 0);
+        Assert.Equal(["a", "b", "c"], Drawn(cam));
+
+        a.SortingOrder = 1;
+        Assert.Equal(["b", "c", "a"], Drawn(cam));
+
+        c.SortingLayerName = "Background";
+        Assert.Equal(["c", "b", "a"], Drawn(cam));
+
+        // A parent moved in z moves its child's renderer with it.
+        var parent = new SceneObject("parent");
+        b.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vector3(0, 0, -3);
+        var d = Sprite("d", "Default", 0, z: 2);
+        Assert.Equal(["c", "d", "b", "a"], Drawn(cam));
+        parent.Transform.Position = new Vector3(0, 0, 4);
+        Assert.Equal(["c", "b", "d", "a"], Drawn(cam));
+
+        // Enabled again, it ties with d and goes after it: it was enabled last.
+        parent.Transform.Position = new Vector3(0, 0, 2);
+        b.Enabled = false;
+        Assert.Equal(["c", "d", "a"], Drawn(cam));
+        b.Enabled = true;
+        Assert.Equal(["c", "d", "b", "a"], Drawn(cam));
+
+        // The project's layer order configured again.
+        SortingLayers.Configure(["Default", "Background", "Foreground"]);
+        Assert.Equal(["d", "b", "a", "c"], Drawn(cam));
+
+        EngineObject.Destroy(d.SceneObject);
+        Host.RunFrame(0f);
+        Assert.Equal(["b", "a", "c"], Drawn(cam));
+    }
 }

@@ -16,6 +16,9 @@ public interface IAudioBackend
 
     /// <summary>0..1, applied to everything the backend plays.</summary>
     void SetMasterVolume(float volume);
+
+    /// <summary>Readies a clip before its first play (a device backend converts it once); plays work without it.</summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>Plays nothing: the headless host and a machine without a sound device.</summary>

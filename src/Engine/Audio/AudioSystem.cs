@@ -49,6 +49,13 @@ public sealed class AudioSystem
         _backend.Play(new SoundRequest(clip, options, _clock.UnscaledTime, source));
     }
 
+    /// <summary>Readies clips ahead of their first play, so that play does not pay for turning them into device sounds.</summary>
+    public void Prepare(IEnumerable<AudioClip> clips)
+    {
+        if (!_backend.IsReady) return;
+        foreach (var clip in clips) _backend.Prepare(clip);
+    }
+
     private void ReportSilence()
     {
         if (_silenceReported) return;

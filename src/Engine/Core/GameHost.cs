@@ -39,6 +39,9 @@ public sealed class GameHost : IDisposable
     private bool _disposed;
     private bool _savedAtClose;
 
+    /// <summary>Fixed steps one frame runs at most; the rest of a long frame's time is stepped in the frames after it.</summary>
+    public const int MaxFixedStepsPerFrame = 3;
+
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
@@ -99,8 +102,11 @@ public sealed class GameHost : IDisposable
         MakeCurrent();
         Clock.BeginFrame(rawDelta);
 
-        _fixedAccumulator += Clock.ScaledDeltaTime;
-        while (_fixedAccumulator >= Clock.FixedStep - 1e-7)
+        // A long frame (the first one after loading, a hitch) is caught up a few steps a frame rather than in one
+        // burst of up to 16, which would make the next frame long too; time past a whole long frame is let go.
+        _fixedAccumulator = Math.Min(_fixedAccumulator + Clock.ScaledDeltaTime, Clock.MaxFrameDelta);
+        int steps = 0;
+        while (_fixedAccumulator >= Clock.FixedStep - 1e-7 && steps++ < MaxFixedStepsPerFrame)
         {
             _fixedAccumulator -= Clock.FixedStep;
             Clock.FixedTime += Clock.FixedStep;
@@ -113,7 +119,7 @@ public sealed class GameHost : IDisposable
             }
             finally { Clock.InPhysicsStep = false; }
         }
-        Physics.Interpolate((float)(_fixedAccumulator / Clock.FixedStep));
+        Physics.Interpolate((float)Math.Min(1.0, _fixedAccumulator / Clock.FixedStep));
 
         Input.Poll();
 
@@ -312,8 +318,26 @@ public sealed class GameHost : IDisposable
     private void ReconcileTree(SceneObject root)
     {
         if (!root.ActiveInHierarchy) Scheduler.StopAllOf(root);
-        foreach (var c in root.ComponentList.ToArray()) Reconcile(c);
-        foreach (var child in root.Transform.Children.ToArray()) ReconcileTree(child.SceneObject);
+        // Copies, as the calls may add or remove components and children; pooled, as the landing ghost comes and goes
+        // on many drag frames.
+        var components = root.ComponentList;
+        int n = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(copy, 0);
+        try
+        {
+            for (int i = 0; i < n; i++) Reconcile(copy[i]);
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        var children = root.Transform.Children;
+        n = children.Count;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) ReconcileTree(kids[i].SceneObject);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     /// <summary>Brings one component's created and enabled state in line with its object's active state.</summary>

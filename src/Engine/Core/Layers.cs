@@ -56,7 +56,11 @@ public static class SortingLayers
         var list = names.ToList();
         if (!list.Contains("Default")) list.Insert(0, "Default");
         _names = list;
+        Version++;
     }
+
+    /// <summary>Counts configurations, so a cached draw rank knows when to be looked up again.</summary>
+    public static int Version { get; private set; }
 
     public static IReadOnlyList<string> Names => _names;
 

@@ -24,6 +24,12 @@ public static class Log
     /// <summary>Lowest level written to the console and the file.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Whether a line at <paramref name="level"/> goes anywhere: worth formatting only then.</summary>
+    public static bool IsEnabled(LogLevel level)
+    {
+        lock (_gate) return level >= MinimumLevel || _captures.Count > 0;
+    }
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

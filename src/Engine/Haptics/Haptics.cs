@@ -28,7 +28,8 @@ public static class Haptics
             if (list.Count == Capacity) list.RemoveAt(0);
             list.Add(new HapticPlay(preset, time));
         }
-        Log.Debug($"Haptics: {preset} (no vibration motor here)");
+        // Formatting the line costs on every pick-up and landing; only when it will be written.
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"Haptics: {preset} (no vibration motor here)");
     }
 
     /// <summary>The presets played on the current host, oldest first.</summary>

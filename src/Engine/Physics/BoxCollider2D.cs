@@ -56,14 +56,16 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void EngineEnable()
     {
+        bool kept = Kept;
         base.EngineEnable();
-        World?.OnMergedShapeChanged(this);
+        if (!kept) World?.OnMergedShapeChanged(this);
     }
 
     internal override void EngineDisable()
     {
-        World?.OnMergedShapeChanged(this);
+        var world = World;
         base.EngineDisable();
+        if (!Kept) world?.OnMergedShapeChanged(this);
     }
 }
 

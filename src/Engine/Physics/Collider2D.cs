@@ -33,6 +33,8 @@ public abstract class Collider2D : Component
     /// <summary>Convex parts in the collider's own local space (before its transform).</summary>
     [NotCloned] private readonly List<LocalPart> _localParts = [];
     [NotCloned] private Matrix4x4 _toBody;
+    /// <summary>Fixtures left on a parked body while the object is inactive, taken up again when it is active.</summary>
+    [NotCloned] internal bool Kept;
     [NotCloned] internal Vector2 SyncedPosition;
     [NotCloned] internal float SyncedAngle;
 
@@ -358,6 +360,13 @@ public abstract class Collider2D : Component
         var host = SceneObject.Host;
         if (host is null) return;
         World = host.Physics;
+        if (Kept)
+        {
+            // The next sync rebuilds only if the collider moved on its body or changed body meanwhile.
+            Kept = false;
+            World.AddCollider(this, keepFixtures: true);
+            return;
+        }
         Dirty = true;
         World.AddCollider(this);
     }
@@ -365,6 +374,13 @@ public abstract class Collider2D : Component
     internal override void EngineDisable()
     {
         if (World is null || !Registered) return;
+        if (!SceneObject.ActiveInHierarchy && OwnBody is null && Attached is { } rb && !rb.SceneObject.ActiveInHierarchy
+            && (rb.Body is not null || rb.ParkedBody is not null) && !Dirty)
+        {
+            Kept = true;
+            World.RemoveCollider(this);
+            return;
+        }
         RemoveFixtures();
         Shapes.Clear();
         if (OwnBody is not null)
@@ -374,6 +390,15 @@ public abstract class Collider2D : Component
         }
         Attached = null;
         World.RemoveCollider(this);
+    }
+
+    internal override void EngineDestroy()
+    {
+        if (!Kept) return;
+        Kept = false;
+        RemoveFixtures();
+        Shapes.Clear();
+        Attached = null;
     }
 
     private protected void MarkDirty() => Dirty = true;

@@ -120,7 +120,10 @@ public sealed class CompositeCollider2D : Collider2D
 
     internal override void EngineEnable()
     {
+        // Turned on again with its object: its boxes and paths are as they were, so nothing is merged again.
+        bool kept = Kept;
         base.EngineEnable();
+        if (kept) return;
         if (_generationType == CompositeGenerationType.Synchronous) RegenerationPending = true;
         World?.MarkSubtreeDirty(SceneObject);
     }
@@ -129,6 +132,7 @@ public sealed class CompositeCollider2D : Collider2D
     {
         var world = World;
         base.EngineDisable();
+        if (Kept) return;
         world?.MarkSubtreeDirty(SceneObject);
     }
 

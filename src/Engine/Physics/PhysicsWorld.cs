@@ -71,6 +71,9 @@ public sealed class PhysicsWorld
 
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies in the physics library's world, ours and parked ones included.</summary>
+    internal int LibraryBodyCount => _world.BodyList.Count;
+
     // ---- registration ----
 
     internal void AddBody(RigidBody2D rb)
@@ -99,16 +102,53 @@ public sealed class PhysicsWorld
         MarkSubtreeDirty(rb.SceneObject);
     }
 
+    /// <summary>Takes the body out of the simulation and keeps it, fixtures and all, for <see cref="UnparkBody"/>.</summary>
+    internal void ParkBody(RigidBody2D rb)
+    {
+        if (rb.Body is not { } body) return;
+        // Its contacts end here, as they do when a body is removed.
+        body.Enabled = false;
+        rb.Body = null;
+        rb.ParkedBody = body;
+        _bodies.Remove(rb);
+    }
+
+    /// <summary>Puts a parked body back where its transform now is; false when there is none.</summary>
+    internal bool UnparkBody(RigidBody2D rb)
+    {
+        if (rb.ParkedBody is not { } body) return false;
+        rb.ParkedBody = null;
+        var pos = rb.Transform.Position.XY();
+        var angle = rb.Transform.Angle;
+        body.SetTransform(RigidBody2D.ToAe(pos), angle * Mathx.Deg2Rad);
+        rb.Body = body;
+        rb.ApplyAll(body);
+        rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
+        rb.SyncedAngle = rb.PrevAngle = rb.CurrAngle = angle;
+        _bodies.Add(rb);
+        return true;
+    }
+
+    /// <summary>Lets a parked body go: its kept colliders drop their fixtures, then the body leaves the world.</summary>
+    internal void DropParked(RigidBody2D rb)
+    {
+        if (rb.ParkedBody is not { } body) return;
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider2D>(includeInactive: true))
+            if (c.Attached == rb) c.DetachFromBody();
+        rb.ParkedBody = null;
+        _world.Remove(body);
+    }
+
     internal void OnBodyTypeChanged(RigidBody2D rb)
     {
         if (rb.Body is { } b) b.Awake = true;
     }
 
-    internal void AddCollider(Collider2D c)
+    internal void AddCollider(Collider2D c, bool keepFixtures = false)
     {
         if (c.Registered) return;
         c.Registered = true;
-        c.Dirty = true;
+        if (!keepFixtures) c.Dirty = true;
         _colliders.Add(c);
         if (c is CompositeCollider2D comp) _composites.Add(comp);
     }
@@ -125,6 +165,11 @@ public sealed class PhysicsWorld
     {
         var b = _world.CreateBody(RigidBody2D.ToAe(c.Transform.Position.XY()), c.Transform.Angle * Mathx.Deg2Rad, BodyType.Static);
         b.Tag = c;
+        // Aether sweeps every awake body against a static one for its time of impact unless told not to; a
+        // continuous body still sweeps against it from its own side. The pieces are discrete, and at about 21
+        // units/s they are far from the 200 that would cross the 1-unit platform in one 5 ms substep. The sweep
+        // also copied shape vertices each time: 1120 bytes a frame over an awake tower.
+        b.IgnoreCCD = true;
         return b;
     }
 

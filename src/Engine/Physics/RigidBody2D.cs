@@ -24,6 +24,8 @@ public sealed class RigidBody2D : Component
     private float _angularVelocity;
 
     [NotCloned] internal Body? Body;
+    /// <summary>The body kept, out of the simulation and with its fixtures, while the object is inactive.</summary>
+    [NotCloned] internal Body? ParkedBody;
     [NotCloned] internal PhysicsWorld? World;
     // The pose last read from or written to the transform: a transform that differs from it was moved by code.
     [NotCloned] internal Vector2 SyncedPosition;
@@ -168,10 +170,18 @@ public sealed class RigidBody2D : Component
         var host = SceneObject.Host;
         if (host is null) return;
         World = host.Physics;
-        World.AddBody(this);
+        if (!World.UnparkBody(this)) World.AddBody(this);
     }
 
-    internal override void EngineDisable() => World?.RemoveBody(this);
+    // An object turned off and on again (the landing ghost, each time it shows) keeps its body and fixtures, so
+    // showing it builds nothing; disabling the component itself or destroying the object lets them go.
+    internal override void EngineDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) World?.ParkBody(this);
+        else World?.RemoveBody(this);
+    }
+
+    internal override void EngineDestroy() => World?.DropParked(this);
 
     internal override void EngineAfterClone()
     {

@@ -6,14 +6,38 @@ namespace StackTide.Engine;
 public abstract class Renderer : Component
 {
     private string _sortingLayerName = "Default";
+    private int _sortingOrder;
+
+    // The registry's sort keys, read once when enabled and again when they change.
+    [NotCloned] internal RenderRegistry? Registry;
+    [NotCloned] internal long EnableSequence;
+    [NotCloned] internal int SortRank;
+    [NotCloned] internal float SortZ;
 
     public string SortingLayerName
     {
         get => _sortingLayerName;
-        set => _sortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value;
+        set
+        {
+            var name = string.IsNullOrEmpty(value) ? "Default" : value;
+            if (name == _sortingLayerName) return;
+            _sortingLayerName = name;
+            if (Registry is null) return;
+            SortRank = SortingLayers.Rank(name);
+            Registry.MarkUnsorted();
+        }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value == _sortingOrder) return;
+            _sortingOrder = value;
+            Registry?.MarkUnsorted();
+        }
+    }
     public Material? SharedMaterial { get; set; }
 
     /// <summary>World-space box of what is drawn.</summary>

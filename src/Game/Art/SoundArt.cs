@@ -35,6 +35,17 @@ public static class SoundArt
     /// <summary>One set for the whole process, so a backend converts each clip only once.</summary>
     public static SoundSet Shared => _shared.Value;
 
+    /// <summary>
+    /// Starts making the shared set on a worker thread (about 35-90 ms of synthesis), so the scene that assigns the
+    /// clips finds them made instead of making them while the first frame waits.
+    /// </summary>
+    public static void PrepareAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        // An exception escaping a worker thread ends the process; the set keeps it, and the scene's use throws it.
+        try { _ = _shared.Value; }
+        catch (Exception) { }
+    });
+
     public static SoundSet Build() => new()
     {
         uiClick = UiClick(),

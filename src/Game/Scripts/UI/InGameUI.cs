@@ -108,8 +108,17 @@ public class InGameUI : Component
             .SetId(label);
     }
 
-    public void UpdateTowerHeight(int height) =>
-        TowerHeightText.Text = height.ToString(CultureInfo.InvariantCulture) + "m";
+    public void UpdateTowerHeight(int height)
+    {
+        // The meter reports ten times a second, mostly the same height: a new text only when it changed.
+        if (height == _shownHeight && ReferenceEquals(TowerHeightText.Text, _shownHeightText)) return;
+        _shownHeight = height;
+        _shownHeightText = height.ToString(CultureInfo.InvariantCulture) + "m";
+        TowerHeightText.Text = _shownHeightText;
+    }
+
+    private int _shownHeight;
+    private string? _shownHeightText;
 
     public void EnableTutorialPassedStrings()
     {
