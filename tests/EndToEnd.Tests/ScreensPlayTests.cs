@@ -34,6 +34,7 @@ public sealed class ScreensPlayTests(ITestOutputHelper output)
         Assert.Equal([0f, 1f], facts["paused"]);            // time stands still under the pause panel
         Assert.Equal([0f, 0f, 0f], facts["switches"]);      // sound and vibration off, the game muted
         Assert.Equal([1f, 0f, 1f], facts["resumed"]);
+        Assert.Equal([1f, 0f], facts["revive_offer"]);      // a rewarded ad is loaded: the offer first, declined
         var results = facts["results"];
         Assert.True(results[0] > 0 && results[1] > 0, $"the run scored {results[0]} and reached {results[1]}m");
         Assert.Equal([1f, 1f], results[2..]);               // a first run sets both records
@@ -57,6 +58,9 @@ public sealed class ScreensPlayTests(ITestOutputHelper output)
         Assert.True(Share(pause, Inset(facts["pause_panel"], 0.2f), IsCreamOrInk) > 0.3, "no pause panel");
         Assert.True(Count(pause, facts["pause_panel"], IsBlue) > 5000, "no blue switches on the pause panel");
 
+        var revive = Png.Load(Path.Combine(shots, "revive.png"));
+        Assert.True(Share(revive, Inset(facts["revive_panel"], 0.2f), IsCreamOrInk) > 0.3, "no revive panel");
+
         var over = Png.Load(Path.Combine(shots, "results.png"));
         Assert.True(Share(over, Inset(facts["results_panel"], 0.2f), IsCreamOrInk) > 0.4, "no results panel");
         Assert.True(Share(over, Inset(facts["results_badge"], 0.25f), IsGold) > 0.3, "no new-best badge");
@@ -64,8 +68,8 @@ public sealed class ScreensPlayTests(ITestOutputHelper output)
         var restart = Png.Load(Path.Combine(shots, "restart.png"));
         Assert.True(Count(restart, restart.Width * 0.65f, 0, restart.Width * 0.35f, 100, IsHeart) > 1500, "no hearts in the display after the restart");
         Assert.False(IsCream(restart[restart.Width / 2, restart.Height / 2]), "a panel still covers the play field");
-        // The tray has slid back into view with its pieces, and the score's ink stands at the top centre.
-        int trayPieces = WindowTests.Palette.Count(c => WindowTests.FaceMatches(restart, c.r, c.g, c.b).Count(p => p.y > 780) > 150);
+        // The tray has slid back into view with its pieces above the banner, and the score's ink stands at the top centre.
+        int trayPieces = WindowTests.Palette.Count(c => WindowTests.FaceMatches(restart, c.r, c.g, c.b).Count(p => p.y is > 700 and < 880) > 150);
         Assert.InRange(trayPieces, 1, 3);
         Assert.True(Count(restart, 200, 0, 140, 140, p => p.r < 60 && p.g < 80 && p.b < 110) > 300, "no score at the top centre");
 

@@ -9,14 +9,19 @@ namespace StackTide.EndToEnd.Tests;
 /// </summary>
 public sealed class UncleanEndTests(ITestOutputHelper output)
 {
-    // Waits for the window, then carries the middle slot's piece (an O until the tutorial is passed) onto the
-    // platform with the mouse and lets go: the placement stores "TutorialPassed" without saving it.
+    // Waits for the game scene (it logs its remote-configuration fetch as it loads, after the splash), clicks play on
+    // the menu, then carries the middle slot's piece (an O until the tutorial is passed) onto the platform with the
+    // mouse and lets go: the placement stores "TutorialPassed" without saving it. The remote configuration is staged
+    // so that its fetch succeeds and reports no error of its own.
     private const string StartAndPlace = """
+        echo '{}' > "$DIR/remote-config.json"
         $GAME --data-dir "$DIR" & pid=$!
         w=$(xdotool search --sync --name '^StackTide$' | head -1)
-        sleep 2
-        xdotool mousemove --window $w 270 863 mousedown 1
-        for y in 850 820 790 760 740 720 712; do sleep 0.05; xdotool mousemove --window $w 270 $y; done
+        i=0; while ! grep -q 'Fetching data' "$DIR/stacktide.log" 2>/dev/null && [ $i -lt 300 ]; do sleep 0.1; i=$((i+1)); done
+        sleep 0.5
+        xdotool mousemove --window $w 270 505 mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 1
+        xdotool mousemove --window $w 270 784 mousedown 1
+        for y in 770 755 740 725 712 704 702; do sleep 0.05; xdotool mousemove --window $w 270 $y; done
         sleep 0.3; xdotool mouseup 1; sleep 1
         """;
 

@@ -138,13 +138,18 @@ public sealed class WindowTests(ITestOutputHelper output)
         string shot = Path.Combine(data.Path, "after.png");
         // The window gives its focus away first, so nothing but its hiding can tell it that the button went up
         // elsewhere; then the pointer comes back over the shown window with no button held.
+        // The tutorial is passed, so no demo block swings through the sky; play is clicked once the game scene
+        // has loaded after the splash (it logs its remote-configuration fetch then).
         string script = $$"""
-            $GAME --data-dir "$DIR" --frames 600 --screenshot "{{shot}}" & pid=$!
+            echo '{"TutorialPassed": 1}' > "$DIR/settings.json"
+            $GAME --data-dir "$DIR" --frames 720 --screenshot "{{shot}}" & pid=$!
             w=$(xdotool search --sync --name '^StackTide$' | head -1)
-            sleep 2
+            i=0; while ! grep -q 'Fetching data' "$DIR/stacktide.log" 2>/dev/null && [ $i -lt 300 ]; do sleep 0.1; i=$((i+1)); done
+            sleep 0.5
+            xdotool mousemove --window $w 270 505 mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 1
             xdotool windowfocus --sync $(xwininfo -root | awk '/Window id/ {print $4}')
-            xdotool mousemove --window $w 270 863 mousedown 1
-            for y in 840 800 760 720 680 640 600; do sleep 0.05; xdotool mousemove --window $w 270 $y; done
+            xdotool mousemove --window $w 270 784 mousedown 1
+            for y in 760 720 680 640 600 560 520; do sleep 0.05; xdotool mousemove --window $w 270 $y; done
             sleep 0.3; xdotool windowunmap --sync $w
             sleep 0.3; xdotool mouseup 1
             sleep 0.3; xdotool windowmap --sync $w
@@ -155,13 +160,13 @@ public sealed class WindowTests(ITestOutputHelper output)
         output.WriteLine(run.ToString());
         Assert.Contains("status=0", run.Stdout);
 
-        // No piece face in the sky between the display and the platform; three in the tray.
+        // No piece face in the sky between the display and the platform; three in the tray, above the banner.
         var png = Png.Load(shot);
         int inSky = 0, inTray = 0;
         foreach (var (_, r, g, b) in Palette)
             foreach (var (_, y) in FaceMatches(png, r, g, b))
                 if (y is > 150 and < 600) inSky++;
-                else if (y > 780) inTray++;
+                else if (y is > 700 and < 880) inTray++;
         Assert.True(inSky < 50, $"{inSky} piece pixels float in the sky");
         Assert.True(inTray > 450, $"only {inTray} piece pixels in the tray");
     }

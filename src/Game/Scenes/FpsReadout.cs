@@ -2,10 +2,11 @@ using StackTide.Engine;
 
 namespace StackTide.Game.Scenes;
 
-/// <summary>The frame rate in the bottom-right corner, small and quiet.</summary>
+/// <summary>The frame rate in the bottom-right corner, small and quiet, above where the banner strip shows.</summary>
 internal static class FpsReadout
 {
-    private static readonly Layout Corner = Layout.At(Layout.BottomRight, -40, 16, 260, 50, pivot: Layout.BottomRight);
+    private const float BannerStrip = 160f;
+    private static readonly Layout Corner = Layout.At(Layout.BottomRight, -40, BannerStrip + 16, 260, 50, pivot: Layout.BottomRight);
 
     public static FpsDisplayTMP Build(Canvas canvas)
     {

@@ -20,8 +20,13 @@ public static class MainScene
 
     /// <summary>The tray lives far to the side of the play field, seen only by its own camera.</summary>
     public static readonly Vector3 TrayCameraPosition = new(200f, 0f, -10f);
-    /// <summary>Height of the tray's slots above the tray camera's bottom edge.</summary>
-    public const float TrayBottomMargin = 1.6f;
+    /// <summary>
+    /// The banner strip's height in tray-camera units at most: a twelfth of the screen (160 of 1920 reference pixels)
+    /// over the 16 units the camera shows.
+    /// </summary>
+    public const float BannerClearance = 16f / 12f;
+    /// <summary>Height of the tray's slots above the tray camera's bottom edge: slots and pieces clear of the banner.</summary>
+    public const float TrayBottomMargin = 1.6f + BannerClearance;
 
     public const int GridRows = 301;
     public const int GridColumns = 25;

@@ -99,7 +99,8 @@ internal sealed class HouseAdViews : Component
             return;
         }
         _counting = false;
-        RewardedCountdown.Text = "Reward earned. Close to go on.";
+        // Two lines: at the countdown's size one would run off a portrait window.
+        RewardedCountdown.Text = "Reward earned.\nClose to go on.";
         var due = _rewardDue;
         _rewardDue = null;
         due?.Invoke();

@@ -187,6 +187,8 @@ internal sealed class LocalAdMediation : IAdMediation
         }
         unit.State = State.Showing;
         unit.Rewarded = false;
+        // A full-screen ad covers the game: its touches are the ad's until it closes.
+        _host.Input.ClaimPointer(unit);
         var views = Views;
         if (unit == _interstitial)
         {
@@ -217,6 +219,7 @@ internal sealed class LocalAdMediation : IAdMediation
         var views = Views;
         if (unit == _interstitial) views.InterstitialPage.SetActive(false);
         else views.StopRewarded();
+        _host.Input.ReleasePointer(unit);
         _host.MainThread.Post(() => unit.Events.Hidden(id, ad));
     }
 

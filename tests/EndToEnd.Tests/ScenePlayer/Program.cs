@@ -148,6 +148,7 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, i
 
         var (dropsOver, pushes) = EndRun();
         Fact("ended", $"{(Globals.isGameOver ? 1 : 0)} {dropsOver} {pushes}");
+        DeclineRevive();
         Fact("end_lives", $"{Lives}");
 
         // The framing runs for a second of real time after the last life is lost; give it more.
@@ -236,7 +237,15 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, i
 
     private bool SlidesDone(UIManager ui) =>
         !host.Tweens.IsTweening(ui.ShapeTray!.Transform) && !host.Tweens.IsTweening(ui.MainMenuUI.Transform)
-        && !host.Tweens.IsTweening(ui.InGameUI.Transform) && !host.Tweens.IsTweening(ui.PauseMenuUI.Transform);
+        && !host.Tweens.IsTweening(ui.InGameUI.Transform) && !host.Tweens.IsTweening(ui.PauseMenuUI.Transform)
+        && !host.Tweens.IsTweening(ui.ReviveUI.Transform);
+
+    /// <summary>A run that ends with a revive to offer: "No thanks", on to the results.</summary>
+    private void DeclineRevive()
+    {
+        if (!WaitFor(() => Screens.ReviveUI.SceneObject.ActiveSelf && SlidesDone(Screens), 1f, "a revive offer")) return;
+        Click("NoThanksButton");
+    }
 
     private bool MenuUp() => host.FindFirst<UIManager>() is { } ui && ui.MainMenuUI.ActiveInHierarchy && SlidesDone(ui) && Time.FrameCount > 10;
 
@@ -279,14 +288,6 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, i
         Fact("first_piece", $"{(placed ? 1 : 0)} {(Screens.tutorial.SceneObject.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)}");
 
         ok &= Shot(Path.Combine(dir, "play.png"));
-        if (Environment.GetEnvironmentVariable("SCENEPLAYER_REVIVE") is not null)
-        {
-            Screens.AnimateUI(Screens.ReviveUI.SceneObject, false, 0.4f);
-            Seconds(0.6f);
-            Shot(Path.Combine(dir, "revive.png"));
-            Screens.AnimateUI(Screens.ReviveUI.SceneObject, true, 0f);
-            Frames(2);
-        }
         Click("PauseButton");
         ok &= WaitFor(() => SlidesDone(Screens), 3f, "the pause panel");
         // Both switches off: they must be in the settings file when the game starts again.
@@ -301,6 +302,13 @@ sealed class Player(GameHost host, RaylibWindow window, ScriptedMouse touches, i
         Fact("resumed", $"{Time.TimeScale} {(Screens.PauseMenuUI.SceneObject.ActiveSelf ? 1 : 0)} {(Screens.InGameUI.SceneObject.ActiveSelf ? 1 : 0)}");
 
         EndRun();
+        // A rewarded ad is loaded by now: the offer comes before the results.
+        bool offered = WaitFor(() => Screens.ReviveUI.SceneObject.ActiveSelf && SlidesDone(Screens), 3f, "the revive offer");
+        ok &= offered;
+        Fact("revive_offer", $"{(offered ? 1 : 0)} {(Screens.GameOverUI.SceneObject.ActiveSelf ? 1 : 0)}");
+        ok &= Shot(Path.Combine(dir, "revive.png"));
+        Fact("revive_panel", PictureRect(Screens.ReviveUI.SceneObject));
+        DeclineRevive();
         var results = Screens.GameOverUI;
         ok &= WaitFor(() => results.RestartBtn.ActiveSelf && !host.Tweens.IsTweening(results.RestartBtn.Transform), 8f, "the restart button");
         Frames(20);

@@ -195,9 +195,9 @@ public class DragAndDropEdgeTests : IDisposable
     [Fact]
     public void The_third_placement_refills_the_tray_before_it_is_undimmed()
     {
-        _s.DragAndDrop(0, new Vector2(-1.5f, 1.6f));
+        _s.DropOnTower(0, -1.5f);
         _s.Seconds(0.5f);
-        _s.DragAndDrop(1, new Vector2(1.5f, 1.6f));
+        _s.DropOnTower(1, 1.5f);
         _s.Seconds(0.5f);
         var last = _s.PieceInSlot(2)!;
         _s.Press(2);

@@ -82,13 +82,14 @@ public class WaterSurfaceTests
     }
 
     [Fact]
-    public void The_mesh_is_built_on_the_first_frame_filled_at_the_first_step_and_follows_every_step()
+    public void The_mesh_is_built_and_filled_on_the_first_frame_and_follows_every_step()
     {
         using var rig = new Rig(Still);
-        // Zero-length frames run no physics step: the mesh exists but holds nothing yet.
+        // Zero-length frames run no physics step: the mesh already holds the strip at rest.
         rig.Scene.Frames(1, 0f);
         var mesh = rig.Water.Mesh!;
-        Assert.Equal(0, mesh.VertexCount);
+        Assert.Equal(20, mesh.VertexCount);
+        Assert.Equal(1f, mesh.VertexData[7].Y);
         var renderer = rig.Water.GetComponent<MeshRenderer>()!;
         Assert.Same(rig.Material, renderer.SharedMaterial);
 
@@ -298,5 +299,28 @@ public class WaterSurfaceTests
         Assert.True(copy.GetComponent<ParticleEffect>()!.ParticleCount > 0);
         rig.Scene.Seconds(1.5f);
         Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_game_scene_shows_its_water_from_the_first_frame_of_every_load()
+    {
+        using var s = new Support.GameSession(atMenu: true);
+        for (int load = 0; load < 2; load++)
+        {
+            s.Host.Scenes.LoadNow(Scenes.MainScene.Name);
+            s.Frames(1);
+            var water = s.Find<Water>();
+            var mesh = water.Mesh!;
+            Assert.Same(mesh, water.GetComponent<MeshFilter>()!.Mesh);
+            Assert.Equal(2 * water.numSprings, mesh.VertexCount);
+            Assert.Equal(6 * (water.numSprings - 1), mesh.TriangleData.Length);
+            // The tops already ride on the wave, where the first physics step will keep them.
+            for (int i = 0; i < water.numSprings; i++)
+            {
+                Assert.Equal(water.vertices[2 * i + 1].Y, mesh.VertexData[2 * i + 1].Y);
+                Assert.Equal(1f + water.Springs[i].sineOffset.Y, mesh.VertexData[2 * i + 1].Y, 5);
+            }
+            Assert.Contains(water.Springs, sp => sp.sineOffset.Y != 0f);
+        }
     }
 }

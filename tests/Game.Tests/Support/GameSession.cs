@@ -13,6 +13,7 @@ public sealed class GameSession : IDisposable
     public readonly GameHost Host;
     public readonly ScriptedTouches Touches = new();
     public readonly RecordingAudioBackend Audio = new();
+    private readonly bool _ownsHost = true;
 
     /// <param name="atMenu">
     /// open on the main menu as a player first sees it; otherwise the scene loads as after a restart, straight into
@@ -32,6 +33,18 @@ public sealed class GameSession : IDisposable
         Host.Scenes.LoadNow(MainScene.Name);
         Frames(2);
         if (!atMenu) Seconds(TraySlideIn);
+    }
+
+    /// <summary>
+    /// Plays the game of a launch on the service stand-ins with the scripted finger, from wherever that launch is
+    /// (the splash, the menu...); the launch keeps its host and ends it.
+    /// </summary>
+    public GameSession(Services.ServiceRun run)
+    {
+        Host = run.Host;
+        _ownsHost = false;
+        Host.Input.TouchSource = Touches;
+        Audio = (RecordingAudioBackend)Host.Audio.Backend!;
     }
 
     /// <summary>The tray's slide into view after a restart, with a little to spare.</summary>
@@ -203,6 +216,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        if (!_ownsHost) return;
         Host.Clock.TimeScale = 1f;
         Host.Dispose();
         Physics2D.ResetLayerCollisions();

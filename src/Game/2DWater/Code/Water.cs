@@ -48,6 +48,14 @@ public class Water : Component
         Initialize();
         InitializeSprings();
         CreateShape();
+        // The frame's physics steps ran before this call, so without it the first picture after a load has no water.
+        if (hasConstantWaves)
+        {
+            float t = Time.RealTimeSinceStart;
+            for (int i = 0; i < springs!.Length; i++) springs[i].sineOffset = ConstantWave(i, t);
+        }
+        UpdateMeshVerticePositions();
+        UpdateMesh();
     }
 
     protected override void OnPhysicsStep()
@@ -122,11 +130,12 @@ public class Water : Component
             if (i > 0) sp.velocity += splashInfluence * (sp.acceleration.Y - s[i - 1].acceleration.Y) * Up;
             if (i < n - 1) sp.velocity += splashInfluence * (sp.acceleration.Y - s[i + 1].acceleration.Y) * Up;
             sp.velocity += sp.acceleration;
-            if (hasConstantWaves)
-                sp.sineOffset = new Vector2(0f, waveAmplitude * MathF.Sin((float)(i * waveStep) + t * waveSpeed));
+            if (hasConstantWaves) sp.sineOffset = ConstantWave(i, t);
             sp.weightPosition += sp.velocity;
         }
     }
+
+    private Vector2 ConstantWave(int column, float t) => new(0f, waveAmplitude * MathF.Sin((float)(column * waveStep) + t * waveSpeed));
 
     private void UpdateMeshVerticePositions()
     {
