@@ -27,8 +27,8 @@ public interface IAttribution
     /// <summary>The service's own identifier of this device.</summary>
     string GetAppsFlyerId();
 
-    /// <summary>Turns callback text into a dictionary, or null when it is not an object.</summary>
-    Dictionary<string, object?>? CallbackStringToDictionary(string text);
+    /// <summary>Turns callback text into a dictionary, or null when it is missing or not an object.</summary>
+    Dictionary<string, object?>? CallbackStringToDictionary(string? text);
 
     /// <summary>The service's own log: a method name and a text.</summary>
     void AFLog(string methodName, string text);

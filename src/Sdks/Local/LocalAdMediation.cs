@@ -61,6 +61,7 @@ internal sealed class LocalAdMediation : IAdMediation
 
     public void InitializeSdk(string[]? adUnitIds = null)
     {
+        Log.Debug("Ads: mediation initialisation started");
         if (_starting) return;
         _starting = true;
         _host.MainThread.PostAfter(_options.InitLatency, () =>
@@ -164,8 +165,16 @@ internal sealed class LocalAdMediation : IAdMediation
             if (fills)
             {
                 unit.State = State.Ready;
-                unit.Ad = new AdInfo(id, unit.Format, NetworkName, "", unit.Options.Revenue);
-                unit.Events.Loaded(id, unit.Ad);
+                var loaded = unit.Ad = new AdInfo(id, unit.Format, NetworkName, "", unit.Options.Revenue);
+                unit.Events.Loaded(id, loaded);
+                if (unit.Options.ExpireSeconds is { } expire)
+                    _host.MainThread.PostAfter(expire, () =>
+                    {
+                        // Only this load's ad goes stale; one shown meanwhile, or a later load, is left alone.
+                        if (unit.State != State.Ready || !ReferenceEquals(unit.Ad, loaded)) return;
+                        unit.State = State.Empty;
+                        unit.Ad = null;
+                    });
             }
             else
             {

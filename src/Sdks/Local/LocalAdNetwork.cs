@@ -1,3 +1,4 @@
+using StackTide.Engine;
 using StackTide.Sdks.AdNetwork;
 
 namespace StackTide.Sdks.Local;
@@ -15,5 +16,9 @@ internal sealed class LocalAdNetwork : IAdNetwork
         Region = (country, state);
     }
 
-    public void Initialize() => IsInitialized = true;
+    public void Initialize()
+    {
+        Log.Debug("Ad network: initialised");
+        IsInitialized = true;
+    }
 }

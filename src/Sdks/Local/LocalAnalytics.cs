@@ -34,8 +34,14 @@ internal sealed class LocalAnalytics : IAnalytics, IDisposable
     {
         var status = Enum.Parse<DependencyStatus>(_options.DependencyStatus);
         var done = new TaskCompletionSource<DependencyStatus>();
+        Log.Debug("Analytics: dependency check started");
         _host.MainThread.PostAfter(_options.Latency, () =>
         {
+            if (_options.CheckFails)
+            {
+                done.SetException(new InvalidOperationException("the dependency check could not run"));
+                return;
+            }
             _available |= status == DependencyStatus.Available;
             done.SetResult(status);
         });

@@ -40,6 +40,7 @@ internal sealed class LocalAttribution : IAttribution
 
     public void InitSDK(string devKey, string appId, Component receiver)
     {
+        Log.Debug("AppsFlyer: initialised");
         _receiver = receiver.SceneObject.Name;
         if (string.IsNullOrEmpty(devKey))
         {
@@ -74,8 +75,9 @@ internal sealed class LocalAttribution : IAttribution
 
     public string GetAppsFlyerId() => _deviceId ??= LoadOrMakeDeviceId();
 
-    public Dictionary<string, object?>? CallbackStringToDictionary(string text)
+    public Dictionary<string, object?>? CallbackStringToDictionary(string? text)
     {
+        if (text is null) return null;
         try
         {
             if (JsonNode.Parse(text) is not JsonObject obj) return null;

@@ -19,6 +19,7 @@ internal sealed class LocalSocial(GameHost host, ServiceRecords records, StandIn
 
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
     {
+        Log.Debug("Social: initialisation started");
         if (_starting) return;
         _starting = true;
         host.MainThread.PostAfter(options.Latency, () =>

@@ -26,6 +26,8 @@ public sealed class StandInConfig
         public double Latency { get; set; } = 0.4;
         /// <summary>The dependency check's status by name ("Available", "UnavailableMissing", ...).</summary>
         public string DependencyStatus { get; set; } = nameof(StackTide.Sdks.Analytics.DependencyStatus.Available);
+        /// <summary>When set, the dependency check ends faulted instead of with a status.</summary>
+        public bool CheckFails { get; set; }
         public double TokenLatency { get; set; } = 0.5;
         public double PermissionLatency { get; set; } = 0.2;
         /// <summary>How often the push inbox is looked at.</summary>
@@ -76,6 +78,8 @@ public sealed class StandInConfig
         public double Revenue { get; set; }
         /// <summary>Rewarded ads: seconds until the reward.</summary>
         public double Seconds { get; set; } = 5.0;
+        /// <summary>Interstitial and rewarded: a loaded ad not shown within this many seconds is no longer ready; none: it stays.</summary>
+        public double? ExpireSeconds { get; set; }
         /// <summary>Banners: a new ad this often while it is up.</summary>
         public double RefreshSeconds { get; set; } = 30.0;
     }
@@ -149,6 +153,7 @@ public sealed class StandInConfig
             if (!(u.Fill is >= 0 and <= 1)) throw new InvalidDataException($"{key}.fill must be between 0 and 1");
             if (!double.IsFinite(u.Revenue) || u.Revenue < 0) throw new InvalidDataException($"{key}.revenue must be 0 or more");
             if (!(u.Seconds > 0) || !double.IsFinite(u.Seconds)) throw new InvalidDataException($"{key}.seconds must be above 0");
+            if (u.ExpireSeconds is { } expire) Seconds(key + ".expireSeconds", expire);
             if (!(u.RefreshSeconds > 0) || !double.IsFinite(u.RefreshSeconds)) throw new InvalidDataException($"{key}.refreshSeconds must be above 0");
             foreach (var o in u.Loads ?? throw new InvalidDataException($"{key}.loads must be a list"))
                 if (o is not ("fill" or "fail")) throw new InvalidDataException($"{key}.loads holds \"{o}\"; each entry is \"fill\" or \"fail\"");

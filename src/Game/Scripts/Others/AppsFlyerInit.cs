@@ -66,7 +66,7 @@ public class AppsFlyerInit : Component, IConversionDataReceiver
         try
         {
             Attribution.AFLog("attributionData", attributionData ?? "null");
-            StoreAttribution(attributionData!);
+            StoreAttribution(attributionData);
         }
         catch (Exception e)
         {
@@ -82,7 +82,7 @@ public class AppsFlyerInit : Component, IConversionDataReceiver
     }
 
     /// <summary>Steps shared by the conversion and the app-open callbacks; false when they end quietly (no dictionary, a null status).</summary>
-    private bool StoreAttribution(string data)
+    private bool StoreAttribution(string? data)
     {
         var values = Attribution.CallbackStringToDictionary(data);
         if (values is null) return false;

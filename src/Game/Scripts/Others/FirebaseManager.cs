@@ -49,8 +49,9 @@ public static class FirebaseManager
         services.Analytics.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(task =>
         {
             if (!ReferenceEquals(_run, services)) return;
-            var status = task.Result;
-            if (status == DependencyStatus.Available)
+            // A check that could not run at all is reported as its task ended, like any status that is not available.
+            string status = task.IsCompletedSuccessfully ? task.Result.ToString() : task.Status.ToString();
+            if (task.IsCompletedSuccessfully && task.Result == DependencyStatus.Available)
             {
                 _app = services.Analytics.DefaultInstance;
                 isInitialized = true;
