@@ -97,13 +97,17 @@ public sealed class GameHost : IDisposable
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds of wall time (capped at 1/3 s).</summary>
+    /// <remarks>The window draws the scene after this returns; the headless host does not draw.</remarks>
     public void RunFrame(float rawDelta)
     {
         MakeCurrent();
+        // 1. Clocks: unscaled delta (capped), scaled delta, frame count.
         Clock.BeginFrame(rawDelta);
 
-        // A long frame (the first one after loading, a hitch) is caught up a few steps a frame rather than in one
-        // burst of up to 16, which would make the next frame long too; time past a whole long frame is let go.
+        // 2. Fixed steps, at most MaxFixedStepsPerFrame: components' physics steps, one world step, then the
+        //    trigger and collision calls gathered during it. A long frame (the first one after loading, a hitch) is
+        //    caught up a few steps a frame rather than in one burst of up to 16, which would make the next frame
+        //    long too; time past a whole long frame is let go.
         _fixedAccumulator = Math.Min(_fixedAccumulator + Clock.ScaledDeltaTime, Clock.MaxFrameDelta);
         int steps = 0;
         while (_fixedAccumulator >= Clock.FixedStep - 1e-7 && steps++ < MaxFixedStepsPerFrame)
@@ -119,21 +123,29 @@ public sealed class GameHost : IDisposable
             }
             finally { Clock.InPhysicsStep = false; }
         }
+        // 3. Interpolated bodies are drawn between the last two steps.
         Physics.Interpolate((float)Math.Min(1.0, _fixedAccumulator / Clock.FixedStep));
 
+        // 4. This frame's touches.
         Input.Poll();
 
+        // 5. First-frame calls of components not started yet, then per-frame calls by execution order.
         RunStarts();
         ForEachBehaviour(CallKind.Frame);
+        // 6. Timed routines, then delayed calls that are due.
         Scheduler.RunRoutines();
         Scheduler.RunDueCalls();
+        // 7. The outside services' callbacks, posted from their threads.
         MainThread.Drain(ReportPostedError);
 
+        // 8. Tweens, scaled and unscaled.
         Tweens.Update(Clock.ScaledDeltaTime, Clock.UnscaledDeltaTime);
         FrameSystems?.Invoke();
 
+        // 9. Late-frame calls, by execution order.
         ForEachBehaviour(CallKind.LateFrame);
 
+        // 10. Pending destructions (also delayed ones now due), then a scene load that was asked for.
         EndOfFrame();
     }
 
