@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace StackTide.Engine;
 
-/// <summary>One graphic to draw: its four corners (lower-left, upper-left, upper-right, lower-right) and its colour.</summary>
-public readonly record struct UIDrawItem(UIGraphic Graphic, Canvas Canvas, Vector2 LowerLeft, Vector2 UpperLeft, Vector2 UpperRight, Vector2 LowerRight)
-{
-    /// <summary>Screen pixels for screen canvases, world units for world canvases.</summary>
-    public bool InScreenSpace => Canvas.IsScreenSpace;
-}
-
 /// <summary>
 /// The user interface as the window sees it: the draw order of every canvas's graphics, and touches delivered to the
 /// topmost graphic or button under a screen point (topmost = drawn last).

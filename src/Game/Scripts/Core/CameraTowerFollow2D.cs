@@ -4,12 +4,6 @@ using StackTide.Engine;
 
 namespace StackTide.Game;
 
-/// <summary>Something that measures the tower's top edge in world Y (−∞ when nothing stands).</summary>
-public interface ITowerTopSource
-{
-    float TopY { get; }
-}
-
 /// <summary>
 /// Keeps the tower's top a headroom below the top of the view, widens the view to fit the tower, never shows
 /// below a fixed world Y, frames the whole tower once when the run ends, and shakes on request.
