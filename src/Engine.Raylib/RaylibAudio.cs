@@ -154,7 +154,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (_clips.TryGetValue(clip, out var known)) return known;
         ClipVoices? made = null;
-        var samples = clip.SampleArray;
+        var samples = clip.Samples;
         if (samples.Length > 0)
         {
             fixed (float* data = samples)

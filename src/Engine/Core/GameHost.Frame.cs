@@ -49,7 +49,6 @@ public sealed partial class GameHost
 
         // 8. Tweens, scaled and unscaled.
         Tweens.Update(Clock.ScaledDeltaTime, Clock.UnscaledDeltaTime);
-        FrameSystems?.Invoke();
 
         // 9. Late-frame calls, by execution order.
         ForEachBehaviour(CallKind.LateFrame);
@@ -65,9 +64,6 @@ public sealed partial class GameHost
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunSeconds(float seconds, float delta = 1f / 60f) => RunFrames((int)MathF.Ceiling(seconds / delta - 1e-4f), delta);
-
-    /// <summary>Systems stepped after the delayed calls and before the late-frame calls (tweens).</summary>
-    public event Action? FrameSystems;
 
     public void MakeCurrent()
     {

@@ -19,7 +19,7 @@ public sealed class Transform
     public string Name => SceneObject.Name;
 
     /// <summary>Set whenever this transform or one of its parents is moved; the physics layer clears it once it has synced.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged { get; internal set; } = true;
 
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;

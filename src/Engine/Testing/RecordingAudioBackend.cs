@@ -1,4 +1,4 @@
-namespace StackTide.Engine;
+namespace StackTide.Engine.Testing;
 
 /// <summary>One recorded play, with the master volume in force when it was asked for.</summary>
 public readonly record struct RecordedPlay(SoundRequest Request, float MasterVolume)

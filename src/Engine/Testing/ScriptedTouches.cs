@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace StackTide.Engine;
+namespace StackTide.Engine.Testing;
 
 /// <summary>Fingers driven by a test or a benchmark: press, move, release, one frame at a time.</summary>
 public sealed class ScriptedTouches : ITouchSource
