@@ -35,12 +35,12 @@ public sealed partial class PhysicsWorld
             if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
             {
                 contact.GetWorldManifold(out var normal, out var points);
-                ev.Normal = RigidBody2D.ToNum(normal);
-                ev.Point = RigidBody2D.ToNum(points[0]);
+                ev.Normal = AetherVectors.ToNum(normal);
+                ev.Point = AetherVectors.ToNum(points[0]);
                 var ba = contact.FixtureA.Body;
                 var bb = contact.FixtureB.Body;
                 var p = points[0];
-                ev.RelativeVelocity = RigidBody2D.ToNum(VelocityAt(bb, p) - VelocityAt(ba, p));
+                ev.RelativeVelocity = AetherVectors.ToNum(VelocityAt(bb, p) - VelocityAt(ba, p));
             }
             PairBegins(ev, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
         }

@@ -2,7 +2,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace StackTide.Engine;
@@ -32,7 +31,7 @@ public sealed partial class PhysicsWorld
         _qList = list;
         _qResults = [];
         _qCount = 0;
-        var p = RigidBody2D.ToAe(point);
+        var p = AetherVectors.ToAe(point);
         var box = new AABB(p - new AVec(1e-4f), p + new AVec(1e-4f));
         _world.QueryAABB(_pointQuery, ref box);
         _qList = null;
@@ -48,7 +47,7 @@ public sealed partial class PhysicsWorld
         _qList = null;
         _qCount = 0;
         if (results.Length == 0) return 0;
-        var p = RigidBody2D.ToAe(point);
+        var p = AetherVectors.ToAe(point);
         var box = new AABB(p - new AVec(1e-4f), p + new AVec(1e-4f));
         _world.QueryAABB(_pointQuery, ref box);
         _qResults = [];
@@ -65,7 +64,7 @@ public sealed partial class PhysicsWorld
         _qResults = results;
         _qCount = 0;
         if (results.Length == 0) return 0;
-        var c = RigidBody2D.ToAe(center);
+        var c = AetherVectors.ToAe(center);
         var box = new AABB(c - new AVec(_qRadius), c + new AVec(_qRadius));
         _world.QueryAABB(_circleQuery, ref box);
         _qResults = [];

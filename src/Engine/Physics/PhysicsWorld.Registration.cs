@@ -1,7 +1,4 @@
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace StackTide.Engine;
 
@@ -13,7 +10,7 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var pos = t.Position.XY();
         var angle = t.Angle;
-        var body = _world.CreateBody(RigidBody2D.ToAe(pos), angle * Mathx.Deg2Rad, BodyType.Dynamic);
+        var body = _world.CreateBody(AetherVectors.ToAe(pos), angle * Mathx.Deg2Rad, BodyType.Dynamic);
         body.Tag = rb;
         rb.Body = body;
         rb.ApplyAll(body);
@@ -52,7 +49,7 @@ public sealed partial class PhysicsWorld
         rb.ParkedBody = null;
         var pos = rb.Transform.Position.XY();
         var angle = rb.Transform.Angle;
-        body.SetTransform(RigidBody2D.ToAe(pos), angle * Mathx.Deg2Rad);
+        body.SetTransform(AetherVectors.ToAe(pos), angle * Mathx.Deg2Rad);
         rb.Body = body;
         rb.ApplyAll(body);
         rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
@@ -95,7 +92,7 @@ public sealed partial class PhysicsWorld
 
     internal Body CreateStaticBody(Collider2D c)
     {
-        var b = _world.CreateBody(RigidBody2D.ToAe(c.Transform.Position.XY()), c.Transform.Angle * Mathx.Deg2Rad, BodyType.Static);
+        var b = _world.CreateBody(AetherVectors.ToAe(c.Transform.Position.XY()), c.Transform.Angle * Mathx.Deg2Rad, BodyType.Static);
         b.Tag = c;
         // Aether sweeps every awake body against a static one for its time of impact unless told not to; a
         // continuous body still sweeps against it from its own side. The pieces are discrete, and at about 21

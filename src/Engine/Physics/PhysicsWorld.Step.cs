@@ -1,8 +1,5 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace StackTide.Engine;
 
@@ -20,7 +17,7 @@ public sealed partial class PhysicsWorld
         }
 
         float h = dt / Substeps;
-        var g = RigidBody2D.ToAe(Gravity);
+        var g = AetherVectors.ToAe(Gravity);
         for (int s = 0; s < Substeps; s++)
         {
             for (int i = 0; i < _bodies.Count; i++)
@@ -45,7 +42,7 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var b = rb.Body!;
             if (b.BodyType == BodyType.Static || !b.Enabled) continue;
-            var pos = RigidBody2D.ToNum(b.Position);
+            var pos = AetherVectors.ToNum(b.Position);
             var angle = b.Rotation * Mathx.Rad2Deg;
             if (pos == rb.CurrPosition && angle == rb.CurrAngle) continue;
             rb.CurrPosition = pos;

@@ -1,7 +1,4 @@
-using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace StackTide.Engine;
 
@@ -44,7 +41,7 @@ public sealed partial class PhysicsWorld
         var pos = t.Position.XY();
         var angle = t.Angle;
         if (pos == rb.SyncedPosition && angle == rb.SyncedAngle) return;
-        body.SetTransform(RigidBody2D.ToAe(pos), angle * Mathx.Deg2Rad);
+        body.SetTransform(AetherVectors.ToAe(pos), angle * Mathx.Deg2Rad);
         if (body.BodyType != BodyType.Static && body.Enabled) body.Awake = true;
         rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
         rb.SyncedAngle = rb.PrevAngle = rb.CurrAngle = angle;

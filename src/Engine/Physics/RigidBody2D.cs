@@ -1,6 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using static StackTide.Engine.AetherVectors;
 
 namespace StackTide.Engine;
 
@@ -221,7 +221,4 @@ public sealed class RigidBody2D : Component
         b.IgnoreCCD = !continuous;
         b.IsBullet = continuous;
     }
-
-    internal static Vector2 ToNum(AVec v) => new(v.X, v.Y);
-    internal static AVec ToAe(Vector2 v) => new(v.X, v.Y);
 }
