@@ -108,13 +108,13 @@ public sealed class Canvas : Component
 
     internal override void EngineEnable()
     {
-        if (SceneObject.Host is { } host) UIRegistry.For(host).Add(this);
+        if (SceneObject.Host is { } host) host.Rendering.Add(this);
         UpdateLayout();
     }
 
     internal override void EngineDisable()
     {
-        if (SceneObject.Host is { } host) UIRegistry.For(host).Remove(this);
+        if (SceneObject.Host is { } host) host.Rendering.Remove(this);
     }
 
     internal override void EngineDestroy()

@@ -19,7 +19,7 @@ public static class UIInput
     {
         into.Clear();
         var canvases = _canvases ??= [];
-        UIRegistry.For(host).RootCanvases(canvases);
+        host.Rendering.RootCanvases(canvases);
         Span<Vector3> c = stackalloc Vector3[4];
         foreach (var canvas in canvases) Walk(canvas.Transform, canvas, into, c);
         canvases.Clear();
@@ -50,7 +50,7 @@ public static class UIInput
     {
         var canvases = _canvases ??= [];
         var hits = _hits ??= [];
-        UIRegistry.For(host).RootCanvases(canvases);
+        host.Rendering.RootCanvases(canvases);
         UIRect? top = null;
         foreach (var canvas in canvases)
         {
