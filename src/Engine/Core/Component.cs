@@ -14,8 +14,8 @@ namespace StackTide.Engine;
 /// <see cref="OnFrame"/> (and after that frame's physics steps); every other component created with it has had its creation call.</item>
 /// <item><see cref="OnFrame"/>: every frame while enabled, after the physics steps and the touches, by execution order.</item>
 /// <item><see cref="OnLateFrame"/>: every frame after every <see cref="OnFrame"/>, the routines, the delayed calls and the tweens.</item>
-/// <item><see cref="OnPhysicsStep"/>: before each fixed step of the world (0 to 3 a frame), at the start of the frame;
-/// the time it reads is the fixed step's.</item>
+/// <item><see cref="OnPhysicsStep"/>: before each fixed step of the world (0 to 3 a frame), at the start of the frame,
+/// once the component has had its first-frame call; the time it reads is the fixed step's.</item>
 /// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerLeave"/>, <see cref="OnCollisionEnter"/>: after the world step
 /// that began or ended the touch, never from inside the physics library, so bodies may be moved, made and destroyed;
 /// to the enabled components of the collider's object and of its body's object.</item>
