@@ -123,8 +123,6 @@ public abstract class Component : EngineObject
     /// <summary>Cancels every pending delayed call of that name on this component.</summary>
     public void CancelCalls(string methodName) => GameHost.Current.Scheduler.CancelCalls(this, methodName);
 
-    public void CancelAllCalls() => GameHost.Current.Scheduler.CancelCalls(this, null);
-
     public bool IsCallPending(string methodName) => GameHost.Current.Scheduler.IsCallPending(this, methodName);
 
     internal override void DestroyNow()

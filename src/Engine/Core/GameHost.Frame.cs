@@ -95,8 +95,6 @@ public sealed partial class GameHost
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
     }
 
-    public static int ExecutionOrderOf(Type t) => InfoOf(t).order;
-
     private void ForEachBehaviour(CallKind kind)
     {
         if (_behavioursDirty)

@@ -14,7 +14,6 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
     public int ActiveSceneIndex { get; private set; } = -1;
-    public int SceneCount => _scenes.Count;
 
     /// <summary>Raised after a scene has been built and its creation calls have run.</summary>
     public event Action<string>? SceneLoaded;

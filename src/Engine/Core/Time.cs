@@ -10,7 +10,6 @@ public static class Time
     /// <summary>Scaled seconds of this frame; the fixed step inside a physics step.</summary>
     public static float DeltaTime => C.InPhysicsStep ? Clock.FixedStep : C.ScaledDeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
-    public static float FixedDeltaTime => Clock.FixedStep;
     public static float ScaledTime => (float)(C.InPhysicsStep ? C.FixedTime : C.ScaledTime);
     /// <summary>Scaled time as it stood at the start of this frame, also inside physics steps and contact calls.</summary>
     public static float FrameScaledTime => (float)C.ScaledTime;

@@ -47,7 +47,6 @@ public sealed class ParticleEffect : Renderer
     public int Seed { get; set; }
 
     public bool IsPlaying => _playing;
-    public bool IsEmitting => _emitting;
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 

@@ -22,26 +22,6 @@ public static class Physics2D
     /// <summary>Bit mask of the layers that <paramref name="layer"/> collides with.</summary>
     public static int GetLayerCollisionMask(int layer) => _collisionMasks[CheckLayer(layer)];
 
-    public static bool GetLayerCollision(int a, int b) => (_collisionMasks[CheckLayer(a)] & (1 << CheckLayer(b))) != 0;
-
-    /// <summary>Sets whether layers <paramref name="a"/> and <paramref name="b"/> collide (both ways); live fixtures follow at the next step or query.</summary>
-    public static void SetLayerCollision(int a, int b, bool collide)
-    {
-        CheckLayer(a);
-        CheckLayer(b);
-        if (collide)
-        {
-            _collisionMasks[a] |= 1 << b;
-            _collisionMasks[b] |= 1 << a;
-        }
-        else
-        {
-            _collisionMasks[a] &= ~(1 << b);
-            _collisionMasks[b] &= ~(1 << a);
-        }
-        _tableVersion++;
-    }
-
     /// <summary>
     /// Replaces the whole table: no layer collides with anything except the named pairs.
     /// Each row names a layer and the layers it collides with; pairs are symmetric.

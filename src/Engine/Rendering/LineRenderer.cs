@@ -29,7 +29,6 @@ public sealed class LineRenderer : Renderer
     }
 
     public Vector3 GetPosition(int index) => _positions[index];
-    public void SetPosition(int index, Vector3 p) => _positions[index] = p;
 
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {

@@ -13,33 +13,22 @@ public readonly record struct RecordedPlay(SoundRequest Request, float MasterVol
     public bool Audible => Volume > 0f && MasterVolume > 0f;
 }
 
-/// <summary>For tests: remembers every play and every master volume it was given.</summary>
+/// <summary>For tests: remembers every play, with the master volume it was made at.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly List<RecordedPlay> _plays = [];
-    private readonly List<float> _masterVolumes = [];
 
     public bool IsReady => true;
     public string Description => "recording";
     public IReadOnlyList<RecordedPlay> Plays => _plays;
 
-    /// <summary>Every master volume set, in order.</summary>
-    public IReadOnlyList<float> MasterVolumeChanges => _masterVolumes;
     public float MasterVolume { get; private set; } = 1f;
 
     public void Play(in SoundRequest request) => _plays.Add(new RecordedPlay(request, MasterVolume));
 
-    public void SetMasterVolume(float volume)
-    {
-        MasterVolume = volume;
-        _masterVolumes.Add(volume);
-    }
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
 
     public IEnumerable<RecordedPlay> PlaysOf(AudioClip clip) => _plays.Where(p => ReferenceEquals(p.Clip, clip));
 
-    public void Clear()
-    {
-        _plays.Clear();
-        _masterVolumes.Clear();
-    }
+    public void Clear() => _plays.Clear();
 }

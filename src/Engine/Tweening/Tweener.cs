@@ -18,9 +18,6 @@ public sealed class Tweener<T> : Tween where T : struct
         _endFromStart = endFromStart;
     }
 
-    public T StartValue => _start;
-    public T EndValue => _end;
-
     protected override void Begin()
     {
         _start = _get();

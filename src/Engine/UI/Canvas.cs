@@ -56,17 +56,6 @@ public sealed class Canvas : Component
     /// <summary>True when no canvas lies above this one; nested canvases are laid out and drawn as part of their root.</summary>
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
-    public Canvas RootCanvas
-    {
-        get
-        {
-            var root = this;
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
-            return root;
-        }
-    }
-
     /// <summary>Pixels per reference unit for a screen of this size.</summary>
     public float ScaleFor(int width, int height)
     {
