@@ -10,8 +10,8 @@ namespace StackTide.Engine;
 /// turns active); inside a scene load or a copy, only after every object and field of it is set.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/>: each time the component and its object become active or stop
 /// being so; enabling follows creation at once, disabling also precedes destruction.</item>
-/// <item><see cref="OnFirstFrame"/>: once, in the first frame after it was first enabled, before its first
-/// <see cref="OnFrame"/> (and after that frame's physics steps); every other component created with it has had its creation call.</item>
+/// <item><see cref="OnFirstFrame"/>: once, before its first <see cref="OnFrame"/>, at the first per-frame phase after it
+/// was first enabled; every other component created with it has had its creation call.</item>
 /// <item><see cref="OnFrame"/>: every frame while enabled, after the physics steps and the touches, by execution order.</item>
 /// <item><see cref="OnLateFrame"/>: every frame after every <see cref="OnFrame"/>, the routines, the delayed calls and the tweens.</item>
 /// <item><see cref="OnPhysicsStep"/>: before each fixed step of the world (0 to 3 a frame), at the start of the frame,
@@ -20,8 +20,9 @@ namespace StackTide.Engine;
 /// that began or ended the touch, never from inside the physics library, so bodies may be moved, made and destroyed;
 /// to the enabled components of the collider's object and of its body's object.</item>
 /// <item><see cref="OnApplicationFocus"/>: when the window gains or loses focus, between frames, to enabled components.</item>
-/// <item><see cref="OnDestroyed"/>: once, at the end of the frame its destruction was asked in (or when its scene is
-/// unloaded), after <see cref="OnDisable"/>; only for a component that was created.</item>
+/// <item><see cref="OnDestroyed"/>: once, after <see cref="OnDisable"/>, at the end of the frame its destruction falls
+/// due in (asked for, or its delay of scaled time ran out), at once for DestroyImmediate, or when its scene is
+/// unloaded; only for a component that was created.</item>
 /// </list>
 /// A call that throws is logged with its type and object and the frame goes on (tests rethrow it).
 /// </remarks>
