@@ -1,5 +1,6 @@
 using System.Numerics;
 using StackTide.Engine;
+using StackTide.Engine.Testing;
 using StackTide.Game;
 using StackTide.Game.Scenes;
 
@@ -63,10 +64,7 @@ public sealed class GameScene : IDisposable
         var spot = Grid.GetWorldPositionOfCell(row, col);
         var p = piece.Transform.Position;
         piece.Transform.Position = new Vector3(p.X - (first.X - spot.X), p.Y - (first.Y - spot.Y), p.Z);
-        Tweens.Kill(piece.Transform);
-        piece.Transform.LocalScale = Vector3.One;
-        piece.GetComponent<DraggableShape>()!.ShapeDropped();
-        var rb = piece.GetComponent<RigidBody2D>()!;
+        var rb = Placing.Drop(piece);
         _pending.Add(rb);
         return rb;
     }

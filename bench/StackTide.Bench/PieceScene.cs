@@ -52,10 +52,7 @@ public sealed class PieceScene : IDisposable
     public RigidBody2D Piece(TetrominoType kind, Rotation rot, Vector2 position)
     {
         var piece = Generator.CreatePiece(kind, rot, new Vector3(position, 0)) ?? throw new InvalidOperationException("no piece");
-        Tweens.Kill(piece.Transform);
-        piece.Transform.LocalScale = Vector3.One;
-        piece.GetComponent<DraggableShape>()!.ShapeDropped();
-        var rb = piece.GetComponent<RigidBody2D>()!;
+        var rb = Placing.Drop(piece);
         _pending.Add(rb);
         return rb;
     }

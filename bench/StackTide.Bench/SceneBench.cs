@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using StackTide.Engine;
+using StackTide.Engine.Testing;
 using StackTide.Game;
 using StackTide.Game.Scenes;
 

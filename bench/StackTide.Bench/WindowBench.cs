@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using StackTide.Engine;
 using StackTide.Engine.Raylib;
 using StackTide.Game;
@@ -33,7 +32,7 @@ public static class WindowBench
         Console.WriteLine($"  renderer: {GlRenderer()}");
         using (var window = RaylibWindow.Open(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, vsync: false))
         {
-            Raylib.SetTargetFPS(0);
+            window.SetFrameRate(0, vsync: false);
             Towers(window);
             Bytes(window);
         }
@@ -195,9 +194,9 @@ public static class WindowBench
                 long t0 = Stopwatch.GetTimestamp();
                 bare.Step(steps[i]);
                 theirs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                Raylib.BeginDrawing();
+                window.BeginFrame();
                 window.Drawer.Draw(host);
-                Raylib.EndDrawing();
+                window.EndFrame();
             }
         }
         return new Phases(Median(update), Median(draw), Median(swap), bare is null ? double.NaN : Median(theirs), Median(flush), Median(collect));
@@ -208,10 +207,10 @@ public static class WindowBench
         long t0 = Stopwatch.GetTimestamp();
         host.RunFrame(Frame);
         long t1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
+        window.BeginFrame();
         window.Drawer.Draw(host);
         long t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
+        window.EndFrame();
         long t3 = Stopwatch.GetTimestamp();
         return (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
     }
@@ -297,10 +296,10 @@ public static class WindowBench
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame(Frame);
             long b1 = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.BeginDrawing();
+            window.BeginFrame();
             window.Drawer.Draw(host);
             long b2 = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.EndDrawing();
+            window.EndFrame();
             long b3 = GC.GetAllocatedBytesForCurrentThread();
             u += b1 - b0;
             d += b2 - b1;

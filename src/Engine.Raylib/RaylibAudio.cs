@@ -87,27 +87,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
     }
 
-    /// <summary>Number of clips converted so far (each once).</summary>
-    public int LoadedClipCount => _clips.Count(kv => kv.Value is not null);
-
-    /// <summary>Voices of one clip created so far (0 before its first play).</summary>
-    public int VoiceCountOf(AudioClip clip) => _clips.GetValueOrDefault(clip)?.Voices.Count ?? 0;
-
-    /// <summary>Voices of all clips that are sounding now.</summary>
-    public int PlayingVoiceCount
-    {
-        get
-        {
-            if (!_ready) return 0;
-            int n = 0;
-            foreach (var c in _clips.Values)
-                if (c is not null)
-                    foreach (var v in c.Voices)
-                        if (Raylib_cs.Raylib.IsSoundPlaying(v)) n++;
-            return n;
-        }
-    }
-
     public void Play(in SoundRequest request)
     {
         if (!_ready) return;
@@ -154,7 +133,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (_clips.TryGetValue(clip, out var known)) return known;
         ClipVoices? made = null;
-        var samples = clip.SampleArray;
+        var samples = clip.Samples;
         if (samples.Length > 0)
         {
             fixed (float* data = samples)

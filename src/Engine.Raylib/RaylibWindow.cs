@@ -92,16 +92,18 @@ public sealed class RaylibWindow : IDisposable
         if (w != host.ScreenWidth || h != host.ScreenHeight) host.SetScreenSize(w, h);
     }
 
-    /// <summary>Follows the game's frame-rate target (-1: 60) and vertical sync.</summary>
-    public void ApplyClock(Clock clock)
+    /// <summary>Follows the game's frame-rate target (-1: 60, 0: uncapped) and vertical sync.</summary>
+    public void ApplyClock(Clock clock) => SetFrameRate(clock.TargetFrameRate < 0 ? 60 : clock.TargetFrameRate, clock.VSyncCount > 0);
+
+    /// <summary>Caps the frame rate (0: uncapped) and turns vertical sync on or off; unchanged values cost nothing.</summary>
+    public void SetFrameRate(int targetFrameRate, bool vsync)
     {
-        int fps = clock.TargetFrameRate > 0 ? clock.TargetFrameRate : 60;
+        int fps = Math.Max(0, targetFrameRate);
         if (fps != _targetFps)
         {
             SetTargetFPS(fps);
             _targetFps = fps;
         }
-        bool vsync = clock.VSyncCount > 0;
         if (vsync != _vsync)
         {
             if (vsync) SetWindowState(ConfigFlags.VSyncHint);
@@ -109,6 +111,12 @@ public sealed class RaylibWindow : IDisposable
             _vsync = vsync;
         }
     }
+
+    /// <summary>Starts a frame's drawing, for tools that time the drawing and the swap apart (<see cref="Present"/> does both).</summary>
+    public void BeginFrame() => BeginDrawing();
+
+    /// <summary>Ends the frame's drawing and shows it (the swap).</summary>
+    public void EndFrame() => EndDrawing();
 
     /// <summary>
     /// Draws the host's scene and shows it. With <paramref name="screenshotPath"/> the frame is also saved as

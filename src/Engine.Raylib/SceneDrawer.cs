@@ -43,9 +43,6 @@ public sealed partial class SceneDrawer : IDisposable
     /// <summary>Milliseconds the last frame spent handing raylib's batch to OpenGL (the driver's share of drawing).</summary>
     public double LastFlushMs { get; private set; }
 
-    /// <summary>Textures held on the graphics card now.</summary>
-    public int UploadedTextureCount => _textures.Count;
-
     /// <summary>Draws every camera; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameHost host)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StackTide.Engine.Testing;
 
 namespace StackTide.Engine.Tests;
 

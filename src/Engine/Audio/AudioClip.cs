@@ -30,9 +30,6 @@ public sealed class AudioClip : Asset
     /// <summary>Duration in seconds at normal pitch.</summary>
     public float Length => (float)((double)FrameCount / SampleRate);
 
-    /// <summary>All samples, frames interleaved by channel.</summary>
+    /// <summary>All samples, frames interleaved by channel; a backend may pin it and hand it to native code without copying.</summary>
     public ReadOnlySpan<float> Samples => _samples;
-
-    /// <summary>The backing array, for backends that hand it to native code without copying.</summary>
-    internal float[] SampleArray => _samples;
 }

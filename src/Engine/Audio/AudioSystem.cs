@@ -63,21 +63,3 @@ public sealed class AudioSystem
         Log.Info($"Audio: no sound device is ready ({_backend.Description}); the game runs silent.");
     }
 }
-
-/// <summary>The sound-feedback toolkit's play operation for game code.</summary>
-public static class SoundPlayer
-{
-    /// <summary>Plays <paramref name="clip"/> once with <paramref name="options"/> on the current host.</summary>
-    public static void Play(AudioClip clip, PlayOptions options) => GameHost.Current.Audio.Play(clip, options);
-}
-
-/// <summary>The listener's master volume for game code.</summary>
-public static class AudioListener
-{
-    /// <summary>0 mutes all audio at once, 1 is full; values outside are clamped.</summary>
-    public static float Volume
-    {
-        get => GameHost.Current.Audio.MasterVolume;
-        set => GameHost.Current.Audio.MasterVolume = value;
-    }
-}

@@ -40,9 +40,3 @@ public abstract class EngineObject
 
     public override string ToString() => $"{GetType().Name} '{Name}'";
 }
-
-/// <summary>A plain asset that only needs to be destroyable (materials, textures...).</summary>
-public abstract class Asset : EngineObject
-{
-    internal override void DestroyNow() => IsDestroyed = true;
-}

@@ -14,7 +14,6 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
     public int ActiveSceneIndex { get; private set; } = -1;
-    public int SceneCount => _scenes.Count;
 
     /// <summary>Raised after a scene has been built and its creation calls have run.</summary>
     public event Action<string>? SceneLoaded;
@@ -71,13 +70,4 @@ public sealed class SceneManager
         using (_host.DeferCreationCalls()) build();
         SceneLoaded?.Invoke(name);
     }
-}
-
-/// <summary>Static scene loading for game code.</summary>
-public static class Scenes
-{
-    public static void Load(string name) => GameHost.Current.Scenes.Load(name);
-    public static void Load(int buildIndex) => GameHost.Current.Scenes.Load(buildIndex);
-    public static string ActiveName => GameHost.Current.Scenes.ActiveSceneName;
-    public static int ActiveIndex => GameHost.Current.Scenes.ActiveSceneIndex;
 }

@@ -4,44 +4,6 @@ using System.Runtime.ExceptionServices;
 
 namespace StackTide.Engine;
 
-/// <summary>Yield this from a timed routine to wait for seconds of scaled time.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield this from a timed routine to wait for seconds of unscaled time.</summary>
-public sealed class WaitUnscaledSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield this from a timed routine to wait until a condition holds (checked once a frame).</summary>
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
-/// <summary>A running timed routine.</summary>
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        _stack.Push(body);
-    }
-
-    internal readonly Stack<IEnumerator> _stack = new();
-    internal Component Owner { get; }
-    internal double WakeScaled = double.NegativeInfinity;
-    internal double WakeUnscaled = double.NegativeInfinity;
-    internal Func<bool>? Until;
-    internal Routine? Awaited;
-    /// <summary>Frame of the last step; a routine takes at most one step per frame.</summary>
-    internal int SteppedFrame = -1;
-    public bool IsRunning { get; internal set; } = true;
-}
-
 /// <summary>Runs timed routines and delayed calls by method name. Seconds count scaled time, so both stand still at time scale 0.</summary>
 public sealed class Scheduler
 {

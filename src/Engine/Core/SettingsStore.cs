@@ -54,12 +54,6 @@ public sealed class SettingsStore
         if (_values.Remove(key)) _dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        _values.Clear();
-        _dirty = true;
-    }
-
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -198,18 +192,4 @@ public sealed class SettingsStore
         for (int n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++) candidate = $"{stem}-{n}";
         return candidate;
     }
-}
-
-/// <summary>Static access to the current host's settings store for game code.</summary>
-public static class Settings
-{
-    private static SettingsStore S => GameHost.Current.Settings;
-
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void Save() => S.Save();
 }

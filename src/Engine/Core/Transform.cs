@@ -19,7 +19,7 @@ public sealed class Transform
     public string Name => SceneObject.Name;
 
     /// <summary>Set whenever this transform or one of its parents is moved; the physics layer clears it once it has synced.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged { get; internal set; } = true;
 
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -79,15 +79,8 @@ public sealed class Transform
     /// <summary>World scale as the product of the local scales up the hierarchy.</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
 
-    public void SetPositionAndAngle(Vector3 position, float angle)
-    {
-        Position = position;
-        Angle = angle;
-    }
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.TransformNormal(local, Matrix4x4.CreateRotationZ(Angle * Mathx.Deg2Rad));
 
     /// <summary>Moves under <paramref name="parent"/> (null: the world), keeping world values when asked.</summary>
     public void SetParent(Transform? parent, bool keepWorldValues = true)
@@ -114,26 +107,11 @@ public sealed class Transform
         static float Div(float a, float b) => b == 0 ? a : a / b;
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
-
-    public void SetSiblingIndex(int index)
-    {
-        if (Parent is null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
-    }
-
     /// <summary>The first direct child with this name.</summary>
     public Transform? Find(string name)
     {
         foreach (var c in _children) if (c.Name == name) return c;
         return null;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var p = this; p is not null; p = p.Parent) if (p == other) return true;
-        return false;
     }
 
     /// <summary>This transform and every descendant, depth first in child order.</summary>

@@ -2,21 +2,6 @@ using System.Numerics;
 
 namespace StackTide.Engine;
 
-/// <summary>One live particle: where it is, how it moves, and how it looks now.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public Color StartColor;
-    /// <summary>Size now (world units).</summary>
-    public float Size;
-    /// <summary>Colour now: the start colour fading to clear over the particle's life.</summary>
-    public Color Color;
-}
-
 /// <summary>
 /// A burst of small sprites that fly out, fade and end. The main settings follow the usual particle model: a
 /// duration per cycle, looping, a start delay, and start lifetime, speed and size as constants, ranges or curves.
@@ -62,7 +47,6 @@ public sealed class ParticleEffect : Renderer
     public int Seed { get; set; }
 
     public bool IsPlaying => _playing;
-    public bool IsEmitting => _emitting;
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 

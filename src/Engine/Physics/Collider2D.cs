@@ -272,10 +272,10 @@ public abstract class Collider2D : Component
     {
         var pos = Transform.Position.XY();
         var angle = Transform.Angle;
-        if (pos == SyncedPosition && angle == SyncedAngle && OwnBody!.Position == RigidBody2D.ToAe(pos)) return;
+        if (pos == SyncedPosition && angle == SyncedAngle && OwnBody!.Position == AetherVectors.ToAe(pos)) return;
         SyncedPosition = pos;
         SyncedAngle = angle;
-        OwnBody!.SetTransform(RigidBody2D.ToAe(pos), angle * Mathx.Deg2Rad);
+        OwnBody!.SetTransform(AetherVectors.ToAe(pos), angle * Mathx.Deg2Rad);
     }
 
     private static Shape? MakeShape(LocalPart part, Matrix4x4 m)
@@ -286,14 +286,14 @@ public abstract class Collider2D : Component
             {
                 var a = Vector2.Transform(poly[0], m);
                 var b = Vector2.Transform(poly[1], m);
-                return Vector2.DistanceSquared(a, b) < 1e-12f ? null : new EdgeShape(RigidBody2D.ToAe(a), RigidBody2D.ToAe(b));
+                return Vector2.DistanceSquared(a, b) < 1e-12f ? null : new EdgeShape(AetherVectors.ToAe(a), AetherVectors.ToAe(b));
             }
             var pts = new Vector2[poly.Length];
             for (int i = 0; i < pts.Length; i++) pts[i] = Vector2.Transform(poly[i], m);
             pts = ConvexDecomposition.CounterClockwise(pts);
             if (ConvexDecomposition.SignedArea(pts) < 1e-8f) return null;
             var verts = new nkast.Aether.Physics2D.Common.Vertices(pts.Length);
-            foreach (var p in pts) verts.Add(RigidBody2D.ToAe(p));
+            foreach (var p in pts) verts.Add(AetherVectors.ToAe(p));
             return new PolygonShape(verts, 1f);
         }
         var center = Vector2.Transform(part.Center, m);
@@ -301,7 +301,7 @@ public abstract class Collider2D : Component
         float sx = new Vector2(m.M11, m.M12).Length();
         float sy = new Vector2(m.M21, m.M22).Length();
         float r = part.Radius * MathF.Max(sx, sy);
-        return r <= 1e-6f ? null : new CircleShape(r, 1f) { Position = RigidBody2D.ToAe(center) };
+        return r <= 1e-6f ? null : new CircleShape(r, 1f) { Position = AetherVectors.ToAe(center) };
     }
 
     /// <summary>Collider local space to the body's frame (the body's object's world position and angle, unscaled).</summary>
@@ -402,24 +402,4 @@ public abstract class Collider2D : Component
     }
 
     private protected void MarkDirty() => Dirty = true;
-}
-
-/// <summary>What a collision-enter call is told; seen from the object receiving it.</summary>
-public sealed class Collision2D
-{
-    /// <summary>The incoming collider (the other object's).</summary>
-    public required Collider2D Collider { get; init; }
-    /// <summary>The receiving object's own collider.</summary>
-    public required Collider2D OtherCollider { get; init; }
-    /// <summary>The incoming collider's body, or null when it sits on a static body of its own.</summary>
-    public RigidBody2D? RigidBody { get; init; }
-    public RigidBody2D? OtherRigidBody { get; init; }
-    /// <summary>Velocity of the incoming body relative to the receiving one at the first contact.</summary>
-    public Vector2 RelativeVelocity { get; init; }
-    /// <summary>World point of the first contact.</summary>
-    public Vector2 ContactPoint { get; init; }
-    /// <summary>Contact normal pointing from the incoming collider towards the receiving one.</summary>
-    public Vector2 Normal { get; init; }
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
 }

@@ -49,16 +49,6 @@ public sealed class CompositeCollider2D : Collider2D
     public Vector2[] GetPath(int index) =>
         index >= 0 && index < _paths.Count ? (Vector2[])_paths[index].Clone() : throw new ArgumentOutOfRangeException(nameof(index), index, $"the composite has {_paths.Count} paths");
 
-    public int PointCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in _paths) n += p.Length;
-            return n;
-        }
-    }
-
     /// <summary>Rebuilds the paths from the merged boxes at their transforms' current poses.</summary>
     public void GenerateGeometry()
     {

@@ -2,52 +2,6 @@ using System.Numerics;
 
 namespace StackTide.Engine;
 
-/// <summary>What an overlap query keeps: triggers or not, and which layers.</summary>
-public struct ContactFilter2D
-{
-    public bool UseTriggers;
-    public bool UseLayerMask;
-    public int LayerMask;
-
-    /// <summary>Everything: triggers included, all layers.</summary>
-    public static ContactFilter2D NoFilter => new() { UseTriggers = true };
-
-    public void SetLayerMask(int mask)
-    {
-        LayerMask = mask;
-        UseLayerMask = true;
-    }
-
-    internal readonly bool Accepts(Collider2D c) =>
-        (UseTriggers || !c.IsTrigger) && (!UseLayerMask || (LayerMask & (1 << c.SceneObject.Layer)) != 0);
-}
-
-/// <summary>The separation of two colliders: positive apart, negative (the penetration depth) when they overlap.</summary>
-public readonly struct ColliderDistance2D
-{
-    public ColliderDistance2D(float distance, Vector2 pointA, Vector2 pointB, Vector2 normal)
-    {
-        Distance = distance;
-        PointA = pointA;
-        PointB = pointB;
-        Normal = normal;
-        IsValid = true;
-    }
-
-    public float Distance { get; }
-    /// <summary>Nearest (or deepest) point on the first collider.</summary>
-    public Vector2 PointA { get; }
-    /// <summary>Nearest (or deepest) point on the second collider; PointB − PointA = Normal × Distance.</summary>
-    public Vector2 PointB { get; }
-    /// <summary>Unit direction from the first collider towards the second.</summary>
-    public Vector2 Normal { get; }
-    public bool IsOverlapped => IsValid && Distance < 0f;
-    /// <summary>False when either collider has no shape to measure.</summary>
-    public bool IsValid { get; }
-
-    public override string ToString() => IsValid ? $"distance {Distance} from {PointA} to {PointB}" : "invalid";
-}
-
 /// <summary>Static access to the current host's 2D physics, and the project's layer collision table.</summary>
 public static class Physics2D
 {
@@ -67,26 +21,6 @@ public static class Physics2D
 
     /// <summary>Bit mask of the layers that <paramref name="layer"/> collides with.</summary>
     public static int GetLayerCollisionMask(int layer) => _collisionMasks[CheckLayer(layer)];
-
-    public static bool GetLayerCollision(int a, int b) => (_collisionMasks[CheckLayer(a)] & (1 << CheckLayer(b))) != 0;
-
-    /// <summary>Sets whether layers <paramref name="a"/> and <paramref name="b"/> collide (both ways); live fixtures follow at the next step or query.</summary>
-    public static void SetLayerCollision(int a, int b, bool collide)
-    {
-        CheckLayer(a);
-        CheckLayer(b);
-        if (collide)
-        {
-            _collisionMasks[a] |= 1 << b;
-            _collisionMasks[b] |= 1 << a;
-        }
-        else
-        {
-            _collisionMasks[a] &= ~(1 << b);
-            _collisionMasks[b] &= ~(1 << a);
-        }
-        _tableVersion++;
-    }
 
     /// <summary>
     /// Replaces the whole table: no layer collides with anything except the named pairs.

@@ -45,13 +45,6 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    public int GetTotalPointCount()
-    {
-        int n = 0;
-        foreach (var p in _paths) n += p.Length;
-        return n;
-    }
-
     private int CheckIndex(int index) =>
         index >= 0 && index < _paths.Count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {_paths.Count} paths");
 

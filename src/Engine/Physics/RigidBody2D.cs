@@ -1,6 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using static StackTide.Engine.AetherVectors;
 
 namespace StackTide.Engine;
 
@@ -126,11 +126,6 @@ public sealed class RigidBody2D : Component
     /// <summary>Mass from the colliders' areas (density 1).</summary>
     public float Mass => Body?.Mass ?? 0f;
 
-    /// <summary>Centre of mass in the body's local frame.</summary>
-    public Vector2 CenterOfMass => Body is null ? Vector2.Zero : ToNum(Body.LocalCenter);
-
-    public Vector2 WorldCenterOfMass => Body is null ? Transform.Position.XY() : ToNum(Body.WorldCenter);
-
     /// <summary>The body's own pose in the world (the transform may show an interpolated one).</summary>
     public Vector2 Position => Body is null ? Transform.Position.XY() : ToNum(Body.Position);
 
@@ -138,29 +133,10 @@ public sealed class RigidBody2D : Component
     public float Rotation => Body is null ? Transform.Angle : Body.Rotation * Mathx.Rad2Deg;
 
     public bool IsAwake => Body is { Awake: true, Enabled: true };
-    public bool IsSleeping => Body is not null && !Body.Awake;
-
-    public void WakeUp()
-    {
-        if (Body is not null) Body.Awake = true;
-    }
 
     public void Sleep()
     {
         if (Body is not null) Body.Awake = false;
-    }
-
-    /// <summary>Pushes the body at its centre of mass (newtons) until the next step.</summary>
-    public void AddForce(Vector2 force)
-    {
-        if (Body is null) return;
-        Body.ApplyForce(ToAe(force), Body.WorldCenter);
-    }
-
-    public void AddImpulse(Vector2 impulse)
-    {
-        if (Body is null) return;
-        Body.ApplyLinearImpulse(ToAe(impulse), Body.WorldCenter);
     }
 
     // ---- engine side ----
@@ -221,7 +197,4 @@ public sealed class RigidBody2D : Component
         b.IgnoreCCD = !continuous;
         b.IsBullet = continuous;
     }
-
-    internal static Vector2 ToNum(AVec v) => new(v.X, v.Y);
-    internal static AVec ToAe(Vector2 v) => new(v.X, v.Y);
 }

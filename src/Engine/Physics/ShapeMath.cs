@@ -3,8 +3,8 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using NVec = System.Numerics.Vector2;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using static StackTide.Engine.AetherVectors;
 
 namespace StackTide.Engine;
 
@@ -292,7 +292,4 @@ internal static class ShapeMath
     }
 
     private static ref ATransform Unsafe(in ATransform x) => ref System.Runtime.CompilerServices.Unsafe.AsRef(in x);
-
-    public static NVec ToNum(AVec v) => new(v.X, v.Y);
-    public static AVec ToAe(NVec v) => new(v.X, v.Y);
 }

@@ -25,8 +25,6 @@ public sealed class Camera : Component
         set => _aspect = value;
     }
 
-    public void ResetAspect() => _aspect = null;
-
     public int PixelWidth => SceneObject.Host?.ScreenWidth ?? 540;
     public int PixelHeight => SceneObject.Host?.ScreenHeight ?? 960;
 

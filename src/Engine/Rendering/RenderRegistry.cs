@@ -1,6 +1,6 @@
 namespace StackTide.Engine;
 
-/// <summary>The enabled cameras and renderers of a host, and the draw order of a camera.</summary>
+/// <summary>The enabled cameras, renderers and canvases of a host, and the draw order of a camera.</summary>
 /// <remarks>
 /// The renderers are kept in draw order: a renderer enabled later is inserted in place, and the list is sorted again
 /// only when a sorting layer or order changes, the layer table is configured again, or a z moved out of order.
@@ -15,6 +15,12 @@ public sealed class RenderRegistry
     private int _layersVersion = SortingLayers.Version;
     private readonly Comparison<Renderer> _drawOrder = CompareDrawOrder;
     private readonly Comparison<Camera> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly List<Canvas> _canvases = [];
+    private readonly Dictionary<Canvas, long> _canvasOrder = new(ReferenceEqualityComparer.Instance);
+    private readonly Comparison<Canvas> _bySortOrder;
+
+    public RenderRegistry() =>
+        _bySortOrder = (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : _canvasOrder[a].CompareTo(_canvasOrder[b]);
 
     /// <summary>Enabled cameras by depth (lowest first), then enabling order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -58,6 +64,32 @@ public sealed class RenderRegistry
         int i = _unsorted ? -1 : Find(r);
         if (i >= 0) _renderers.RemoveAt(i);
         else _renderers.Remove(r);
+    }
+
+    internal void Add(Canvas c)
+    {
+        if (_canvasOrder.ContainsKey(c)) return;
+        _canvases.Add(c);
+        _canvasOrder[c] = ++_seq;
+    }
+
+    internal void Remove(Canvas c)
+    {
+        _canvases.Remove(c);
+        _canvasOrder.Remove(c);
+    }
+
+    /// <summary>Root canvases, laid out for the current screen, by sort order then enabling order.</summary>
+    internal void RootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            c.UpdateLayout();
+            into.Add(c);
+        }
+        into.Sort(_bySortOrder);
     }
 
     /// <summary>A renderer's sorting layer or order changed.</summary>

@@ -24,15 +24,9 @@ public static class Tweens
     public static Tweener<Vector3> Move(Transform t, Vector3 to, float duration) =>
         Make(t, () => t.Position, v => t.Position = v, to, duration);
 
-    public static Tweener<Vector3> MoveLocal(Transform t, Vector3 to, float duration) =>
-        Make(t, () => t.LocalPosition, v => t.LocalPosition = v, to, duration);
-
     /// <summary>World y only; x and z are left to whatever else moves them.</summary>
     public static Tweener<float> MoveY(Transform t, float to, float duration) =>
         Make(t, () => t.Position.Y, y => { var p = t.Position; p.Y = y; t.Position = p; }, to, duration);
-
-    public static Tweener<float> MoveX(Transform t, float to, float duration) =>
-        Make(t, () => t.Position.X, x => { var p = t.Position; p.X = x; t.Position = p; }, to, duration);
 
     public static Tweener<float> MoveLocalY(Transform t, float to, float duration) =>
         Make(t, () => t.LocalPosition.Y, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; }, to, duration);
@@ -55,12 +49,6 @@ public static class Tweens
     }
 
     // ---- anchored rectangles ----
-
-    public static Tweener<Vector2> MoveAnchored(UIRect r, Vector2 to, float duration) =>
-        Make(r.Transform, () => r.AnchoredPosition, v => r.AnchoredPosition = v, to, duration);
-
-    public static Tweener<float> MoveAnchoredX(UIRect r, float to, float duration) =>
-        Make(r.Transform, () => r.AnchoredPosition.X, x => r.AnchoredPosition = r.AnchoredPosition with { X = x }, to, duration);
 
     public static Tweener<float> MoveAnchoredY(UIRect r, float to, float duration) =>
         Make(r.Transform, () => r.AnchoredPosition.Y, y => r.AnchoredPosition = r.AnchoredPosition with { Y = y }, to, duration);

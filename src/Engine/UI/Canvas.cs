@@ -56,17 +56,6 @@ public sealed class Canvas : Component
     /// <summary>True when no canvas lies above this one; nested canvases are laid out and drawn as part of their root.</summary>
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
-    public Canvas RootCanvas
-    {
-        get
-        {
-            var root = this;
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Canvas>() is { } c) root = c;
-            return root;
-        }
-    }
-
     /// <summary>Pixels per reference unit for a screen of this size.</summary>
     public float ScaleFor(int width, int height)
     {
@@ -108,13 +97,13 @@ public sealed class Canvas : Component
 
     internal override void EngineEnable()
     {
-        if (SceneObject.Host is { } host) UIRegistry.For(host).Add(this);
+        if (SceneObject.Host is { } host) host.Rendering.Add(this);
         UpdateLayout();
     }
 
     internal override void EngineDisable()
     {
-        if (SceneObject.Host is { } host) UIRegistry.For(host).Remove(this);
+        if (SceneObject.Host is { } host) host.Rendering.Remove(this);
     }
 
     internal override void EngineDestroy()
@@ -122,45 +111,5 @@ public sealed class Canvas : Component
         // Look the rect up without adding one: the object may be going away with it.
         foreach (var c in SceneObject.Components)
             if (c is UIRect r) r.ForcedSize = null;
-    }
-}
-
-/// <summary>The enabled canvases of one host, in the order they were enabled.</summary>
-internal sealed class UIRegistry
-{
-    private static readonly ConditionalWeakTable<GameHost, UIRegistry> _byHost = new();
-    private readonly List<Canvas> _canvases = [];
-    private readonly Dictionary<Canvas, long> _order = new(ReferenceEqualityComparer.Instance);
-    private long _seq;
-    private readonly Comparison<Canvas> _compare;
-
-    private UIRegistry() => _compare = (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : _order[a].CompareTo(_order[b]);
-
-    public static UIRegistry For(GameHost host) => _byHost.GetValue(host, static _ => new UIRegistry());
-
-    public void Add(Canvas c)
-    {
-        if (_order.ContainsKey(c)) return;
-        _canvases.Add(c);
-        _order[c] = ++_seq;
-    }
-
-    public void Remove(Canvas c)
-    {
-        _canvases.Remove(c);
-        _order.Remove(c);
-    }
-
-    /// <summary>Root canvases, laid out for the current screen, by sort order then enabling order.</summary>
-    public void RootCanvases(List<Canvas> into)
-    {
-        into.Clear();
-        foreach (var c in _canvases)
-        {
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            c.UpdateLayout();
-            into.Add(c);
-        }
-        into.Sort(_compare);
     }
 }

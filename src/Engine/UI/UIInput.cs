@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace StackTide.Engine;
 
-/// <summary>One graphic to draw: its four corners (lower-left, upper-left, upper-right, lower-right) and its colour.</summary>
-public readonly record struct UIDrawItem(UIGraphic Graphic, Canvas Canvas, Vector2 LowerLeft, Vector2 UpperLeft, Vector2 UpperRight, Vector2 LowerRight)
-{
-    /// <summary>Screen pixels for screen canvases, world units for world canvases.</summary>
-    public bool InScreenSpace => Canvas.IsScreenSpace;
-}
-
 /// <summary>
 /// The user interface as the window sees it: the draw order of every canvas's graphics, and touches delivered to the
 /// topmost graphic or button under a screen point (topmost = drawn last).
@@ -26,7 +19,7 @@ public static class UIInput
     {
         into.Clear();
         var canvases = _canvases ??= [];
-        UIRegistry.For(host).RootCanvases(canvases);
+        host.Rendering.RootCanvases(canvases);
         Span<Vector3> c = stackalloc Vector3[4];
         foreach (var canvas in canvases) Walk(canvas.Transform, canvas, into, c);
         canvases.Clear();
@@ -57,7 +50,7 @@ public static class UIInput
     {
         var canvases = _canvases ??= [];
         var hits = _hits ??= [];
-        UIRegistry.For(host).RootCanvases(canvases);
+        host.Rendering.RootCanvases(canvases);
         UIRect? top = null;
         foreach (var canvas in canvases)
         {

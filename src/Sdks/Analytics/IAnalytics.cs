@@ -1,15 +1,5 @@
 namespace StackTide.Sdks.Analytics;
 
-/// <summary>How the analytics service's dependency check ended; only <see cref="Available"/> lets it run.</summary>
-public enum DependencyStatus
-{
-    Available,
-    UnavailableDisabled,
-    UnavailableMissing,
-    UnavailableUpdating,
-    UnavailableOther,
-}
-
 /// <summary>The analytics service's application instance, taken once its dependencies are there.</summary>
 public sealed record AnalyticsApp(string Name);
 

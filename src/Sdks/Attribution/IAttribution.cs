@@ -1,14 +1,5 @@
 namespace StackTide.Sdks.Attribution;
 
-/// <summary>The mediation services the attribution service tells apart in its revenue records.</summary>
-public enum MediationNetwork
-{
-    Custom = 0,
-    GoogleAdMob = 1,
-    IronSource = 2,
-    ApplovinMax = 3,
-}
-
 /// <summary>One paid ad impression, as the attribution service records it.</summary>
 public sealed record AdRevenueData(string MonetizationNetwork, MediationNetwork MediationNetwork, string CurrencyIso4217Code, double EventRevenue);
 
@@ -34,13 +25,4 @@ public interface IAttribution
     void AFLog(string methodName, string text);
 
     void LogAdRevenue(AdRevenueData data, Dictionary<string, string> additionalParameters);
-}
-
-/// <summary>The four callbacks of a conversion-data receiver.</summary>
-public interface IConversionDataReceiver
-{
-    void onConversionDataSuccess(string conversionData);
-    void onConversionDataFail(string error);
-    void onAppOpenAttribution(string attributionData);
-    void onAppOpenAttributionFailure(string error);
 }

@@ -39,7 +39,7 @@ using var window = RaylibWindow.Open(540, 960, vsync: false);
 var host = new GameHost(new HostOptions { Seed = seed, RethrowComponentErrors = true, ScreenWidth = window.Width, ScreenHeight = window.Height, DataDir = dataDir });
 window.Attach(host);
 // The probe owns its loop: frames of 1/60 s of game time, run as fast as the machine draws them.
-Raylib_cs.Raylib.SetTargetFPS(0);
+window.SetFrameRate(0, vsync: false);
 var touches = new ScriptedMouse();
 host.Input.TouchSource = touches;
 GameSetup.Configure(host);

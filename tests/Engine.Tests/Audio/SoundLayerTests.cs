@@ -1,4 +1,5 @@
 using StackTide.Engine;
+using StackTide.Engine.Testing;
 
 namespace StackTide.Engine.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StackTide.Engine;
+using StackTide.Engine.Testing;
 using StackTide.Game;
 using StackTide.Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using StackTide.Engine;
+using StackTide.Engine.Testing;
 using StackTide.Game.Scenes;
 using StackTide.Sdks;
 using StackTide.Sdks.Local;

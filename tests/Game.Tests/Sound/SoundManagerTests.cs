@@ -1,4 +1,5 @@
 using StackTide.Engine;
+using StackTide.Engine.Testing;
 using StackTide.Game;
 
 namespace StackTide.Game.Tests.Sound;

@@ -4,12 +4,6 @@ using StackTide.Engine;
 
 namespace StackTide.Game;
 
-/// <summary>Something that measures the tower's top edge in world Y (−∞ when nothing stands).</summary>
-public interface ITowerTopSource
-{
-    float TopY { get; }
-}
-
 /// <summary>
 /// Keeps the tower's top a headroom below the top of the view, widens the view to fit the tower, never shows
 /// below a fixed world Y, frames the whole tower once when the run ends, and shakes on request.
@@ -55,8 +49,6 @@ public class CameraTowerFollow2D : Component
     private float lastPeakTime;
     private float baseOrthoSize;
     private float velSize;
-    // One buffer for every camera: the scans never overlap.
-    private static readonly Collider2D?[] _hits = new Collider2D?[256];
     private float _nextScanTime;
     private float _fallbackTopY = float.NegativeInfinity;
     private ContactFilter2D _filter;
@@ -172,28 +164,8 @@ public class CameraTowerFollow2D : Component
         scanCenter is not null && !scanCenter.SceneObject.IsDestroyed ? scanCenter.Position.XY() : _basePos.XY();
 
     /// <summary>Joins the boxes of the tracked colliders in the scan circle; false when none of them exists.</summary>
-    private bool Scan(out int count, out Bounds union, out float highestTop)
-    {
-        count = Physics2D.OverlapCircle(GetScanCenter2D(), scanRadius, _filter, _hits!);
-        union = default;
-        highestTop = float.NegativeInfinity;
-        bool any = false;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _hits[i];
-            _hits[i] = null;
-            if (!EngineObject.Alive(c)) continue;
-            var b = c!.Bounds;
-            if (!any)
-            {
-                union = b;
-                any = true;
-            }
-            else union.Encapsulate(b);
-            highestTop = MathF.Max(highestTop, b.Max.Y);
-        }
-        return any;
-    }
+    private bool Scan(out int count, out Bounds union, out float highestTop) =>
+        TowerScan.Circle(GetScanCenter2D(), scanRadius, _filter, out count, out union, out highestTop);
 
     private float GetHighestTopYSmart()
     {

@@ -249,12 +249,7 @@ public class ShapDragManager : Component
 
     private void DuringDrag(Vector3 worldPos)
     {
-        if (currentShape is null)
-        {
-            dragging = false;
-            activeSlot = -1;
-            return;
-        }
+        if (HeldShapeIsGone()) return;
         var shape = currentShape.GetComponent<DraggableShape>()!;
         if (Globals.isGameOver)
         {
@@ -287,12 +282,7 @@ public class ShapDragManager : Component
 
     private void EndDrag(Vector2 worldPos)
     {
-        if (currentShape is null)
-        {
-            dragging = false;
-            activeSlot = -1;
-            return;
-        }
+        if (HeldShapeIsGone()) return;
         var shape = currentShape.GetComponent<DraggableShape>()!;
         if (LandingTest(out var spot)) Place(shape, spot);
         else if (RememberedSpotApplies(out var remembered)) Place(shape, remembered);
@@ -307,6 +297,16 @@ public class ShapDragManager : Component
     }
 
     /// <summary>The carried piece is dealt with: back to idle, and the tray at full alpha again.</summary>
+    /// <summary>True, with the drag let go, when the piece being carried is gone.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(currentShape))]
+    private bool HeldShapeIsGone()
+    {
+        if (currentShape is not null) return false;
+        dragging = false;
+        activeSlot = -1;
+        return true;
+    }
+
     private void EndPress()
     {
         currentShape = null;

@@ -53,11 +53,7 @@ public class SoundManager : Component
     private static bool IsLive(SoundManager manager) =>
         Alive(manager) && GameHost.CurrentOrNull is { } host && host.Objects.Contains(manager.SceneObject);
 
-    public void PlayUIClick()
-    {
-        if (uiClickClip is null) return;
-        SoundPlayer.Play(uiClickClip, DefaultOptions);
-    }
+    public void PlayUIClick() => Cue(uiClickClip, DefaultOptions);
 
     public void PlayStart()
     {
@@ -65,42 +61,18 @@ public class SoundManager : Component
         audioSource?.PlayOneShot(StartClip, 1.0f);
     }
 
-    public void PlayShapePickUp()
-    {
-        if (swooshClip is null) return;
-        SoundPlayer.Play(swooshClip, PickUpOptions);
-    }
+    public void PlayShapePickUp() => Cue(swooshClip, PickUpOptions);
 
-    public void PlayRestartBtnActive()
-    {
-        if (restartAppearSfx is null) return;
-        SoundPlayer.Play(restartAppearSfx, DefaultOptions);
-    }
+    public void PlayRestartBtnActive() => Cue(restartAppearSfx, DefaultOptions);
 
-    public void PlayStreakBreakClip()
-    {
-        if (StreakBreakClip is null) return;
-        SoundPlayer.Play(StreakBreakClip, DefaultOptions);
-    }
+    public void PlayStreakBreakClip() => Cue(StreakBreakClip, DefaultOptions);
 
-    public void PlayReturnShape()
-    {
-        if (swooshClip is null) return;
-        SoundPlayer.Play(swooshClip, ReturnOptions);
-    }
+    public void PlayReturnShape() => Cue(swooshClip, ReturnOptions);
 
-    public void PlayShapeDrop()
-    {
-        if (shapeDropClip is null) return;
-        SoundPlayer.Play(shapeDropClip, new PlayOptions(1.0f, 1.0f));
-    }
+    public void PlayShapeDrop() => Cue(shapeDropClip, new PlayOptions(1.0f, 1.0f));
 
     /// <summary>A splash outside the cooldown: it neither waits for it nor moves it.</summary>
-    public void PlayWaterSplash()
-    {
-        if (waterSplashClip is null) return;
-        SoundPlayer.Play(waterSplashClip, new PlayOptions(1.0f, 1.0f));
-    }
+    public void PlayWaterSplash() => Cue(waterSplashClip, new PlayOptions(1.0f, 1.0f));
 
     /// <summary>Plays the splash unless the last one is still sounding; true when it played.</summary>
     public bool TryPlayWaterSplash(float volume = 1.0f, float pitch = 1.0f)
@@ -117,21 +89,16 @@ public class SoundManager : Component
     }
 
     /// <summary><paramref name="count"/> is the new streak (3 or more); longer streaks sound higher, without a limit.</summary>
-    public void PlayStreak(int count)
-    {
-        if (StreakClip is null) return;
-        SoundPlayer.Play(StreakClip, new PlayOptions(0.5f, 0.75f + 0.05f * (float)count));
-    }
+    public void PlayStreak(int count) => Cue(StreakClip, new PlayOptions(0.5f, 0.75f + 0.05f * (float)count));
 
-    public void PlayLifeLost()
-    {
-        if (LifeLostClip is null) return;
-        SoundPlayer.Play(LifeLostClip, new PlayOptions(0.75f, 1.0f));
-    }
+    public void PlayLifeLost() => Cue(LifeLostClip, new PlayOptions(0.75f, 1.0f));
 
-    public void PlayCountSfx()
+    public void PlayCountSfx() => Cue(countLoopSfx, DefaultOptions);
+
+    // A cue whose clip is not wired stays silent.
+    private static void Cue(AudioClip? clip, PlayOptions options)
     {
-        if (countLoopSfx is null) return;
-        SoundPlayer.Play(countLoopSfx, DefaultOptions);
+        if (clip is null) return;
+        SoundPlayer.Play(clip, options);
     }
 }

@@ -20,7 +20,6 @@ public class TowerHeightManager : Component, ITowerTopSource
     public float HeightRaw { get; private set; }
     public float HeightSmoothed { get; private set; }
     private float _vel;
-    private static readonly Collider2D?[] _hits = new Collider2D?[256];
     private float _nextScan;
 
     protected override void OnFrame()
@@ -45,17 +44,7 @@ public class TowerHeightManager : Component, ITowerTopSource
         var center = scanCenter is not null && EngineObject.Alive(scanCenter.SceneObject) ? scanCenter.Position : Transform.Position;
         var filter = new ContactFilter2D { UseTriggers = true };
         filter.SetLayerMask(shapesLayer);
-        int n = Physics2D.OverlapCircle(new Vector2(center.X, center.Y), scanRadius, filter, _hits!);
-        if (n < 1) return float.NegativeInfinity;
-        float top = float.NegativeInfinity;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _hits[i];
-            if (!EngineObject.Alive(c)) continue;
-            float y = c!.Bounds.Max.Y;
-            if (y > top) top = y;
-            _hits[i] = null;
-        }
+        TowerScan.Circle(new Vector2(center.X, center.Y), scanRadius, filter, out _, out _, out float top);
         return top;
     }
 }

@@ -1,0 +1,23 @@
+using System.Collections;
+
+namespace StackTide.Engine;
+
+/// <summary>A running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    internal readonly Stack<IEnumerator> _stack = new();
+    internal Component Owner { get; }
+    internal double WakeScaled = double.NegativeInfinity;
+    internal double WakeUnscaled = double.NegativeInfinity;
+    internal Func<bool>? Until;
+    internal Routine? Awaited;
+    /// <summary>Frame of the last step; a routine takes at most one step per frame.</summary>
+    internal int SteppedFrame = -1;
+    public bool IsRunning { get; internal set; } = true;
+}
