@@ -9,6 +9,7 @@ internal static class FileProbe
 
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
+    private const int EmptyPath = 0x1000;
     private const int ModeOffset = 28;
     private const int ENOENT = 2, EACCES = 13, ENOTDIR = 20;
 
@@ -34,7 +35,32 @@ internal static class FileProbe
         {
             return LookPortably(path, out reason);
         }
-        reason = (mode & 0xF000) switch
+        reason = ReasonFor(mode);
+        return reason.Length == 0 ? Kind.RegularFile : Kind.CannotRead;
+    }
+
+    /// <summary>Whether an open file is a regular one; for any other, a short reason.</summary>
+    public static bool IsRegular(SafeHandle handle, out string reason)
+    {
+        reason = "";
+        var record = new byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (statx((int)handle.DangerousGetHandle(), "", EmptyPath, StatxType, record) != 0) return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+        reason = ReasonFor(BitConverter.ToUInt16(record, ModeOffset));
+        return reason.Length == 0;
+    }
+
+    private static string ReasonFor(int mode) =>
+        (mode & 0xF000) switch
         {
             0x8000 => "",
             0x4000 => "it is a folder, not a file",
@@ -42,8 +68,6 @@ internal static class FileProbe
             0xC000 => "it is a socket, not a regular file",
             _ => "it is a device, not a regular file",
         };
-        return reason.Length == 0 ? Kind.RegularFile : Kind.CannotRead;
-    }
 
     private static Kind LookPortably(string path, out string reason)
     {

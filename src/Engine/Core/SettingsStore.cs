@@ -120,24 +120,15 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        var kind = FileProbe.Look(path, out string reason);
-        if (kind == FileProbe.Kind.Missing) return;
-        byte[] bytes = [];
-        if (kind == FileProbe.Kind.RegularFile)
+        var file = DataFile.Read(path);
+        if (file.Status == DataFileStatus.Missing) return;
+        if (!file.IsRead)
         {
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kind = FileProbe.Kind.CannotRead;
-                reason = e is UnauthorizedAccessException ? "permission denied" : e.Message;
-            }
-        }
-        if (kind == FileProbe.Kind.CannotRead)
-        {
-            UnreadableReason = reason;
-            Log.Error($"Settings file {path} cannot be read ({reason}); it is left as it is, and the game runs from defaults without writing it.");
+            UnreadableReason = file.Reason;
+            Log.Error($"Settings file {path} cannot be read ({file.Reason}); it is left as it is, and the game runs from defaults without writing it.");
             return;
         }
+        byte[] bytes = file.Bytes;
 
         var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
         try
