@@ -26,21 +26,30 @@ public static class SoundArt
         catch (Exception) { }
     });
 
-    public static SoundSet Build() => new()
-    {
-        uiClick = UiClick(),
-        swoosh = Swoosh(),
-        shapeDrop = ShapeDrop(),
-        pop = Pop(),
-        waterSplash = WaterSplash(),
-        start = Start(),
-        countLoop = CountTick(),
-        restartAppear = RestartAppear(),
-        gameOverScore = GameOverScore(),
-        streak = Streak(),
-        lifeLost = LifeLost(),
-        streakBreak = StreakBreak(),
-    };
+    /// <summary>The manager's field that a cue's clip fills.</summary>
+    public delegate ref AudioClip? ClipField(SoundManager manager);
+
+    /// <summary>One sound cue: the clip's name, how it is made, and the manager's field it fills.</summary>
+    public sealed record Cue(string Name, Func<AudioClip> Make, ClipField Field);
+
+    /// <summary>Every sound the game makes, said once: a new cue is a row here, a field and a cue method on the manager.</summary>
+    public static readonly IReadOnlyList<Cue> Cues =
+    [
+        new("uiClick", UiClick, m => ref m.uiClickClip),
+        new("swoosh", Swoosh, m => ref m.swooshClip),
+        new("shapeDrop", ShapeDrop, m => ref m.shapeDropClip),
+        new("pop", Pop, m => ref m.popClip),
+        new("waterSplash", WaterSplash, m => ref m.waterSplashClip),
+        new("start", Start, m => ref m.StartClip),
+        new("countLoop", CountTick, m => ref m.countLoopSfx),
+        new("restartAppear", RestartAppear, m => ref m.restartAppearSfx),
+        new("gameOverScore", GameOverScore, m => ref m.GameOverScoreClip),
+        new("streak", Streak, m => ref m.StreakClip),
+        new("lifeLost", LifeLost, m => ref m.LifeLostClip),
+        new("streakBreak", StreakBreak, m => ref m.StreakBreakClip),
+    ];
+
+    public static SoundSet Build() => new(Cues.Select(cue => cue.Make()).ToArray());
 
     /// <summary>A button press: a short, slightly falling blip with a tiny knock.</summary>
     public static AudioClip UiClick()
@@ -200,19 +209,8 @@ public static class SoundArt
     /// <summary>Sets every clip field of the manager from the shared set.</summary>
     public static void AssignTo(SoundManager manager)
     {
-        var set = Shared;
-        manager.uiClickClip = set.uiClick;
-        manager.swooshClip = set.swoosh;
-        manager.shapeDropClip = set.shapeDrop;
-        manager.popClip = set.pop;
-        manager.waterSplashClip = set.waterSplash;
-        manager.StartClip = set.start;
-        manager.countLoopSfx = set.countLoop;
-        manager.restartAppearSfx = set.restartAppear;
-        manager.GameOverScoreClip = set.gameOverScore;
-        manager.StreakClip = set.streak;
-        manager.LifeLostClip = set.lifeLost;
-        manager.StreakBreakClip = set.streakBreak;
+        var clips = Shared.All;
+        for (int i = 0; i < Cues.Count; i++) Cues[i].Field(manager) = clips[i];
     }
 
     // ---- building blocks ----

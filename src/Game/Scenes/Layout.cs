@@ -13,7 +13,7 @@ internal readonly record struct Layout(Vector2 AnchorMin, Vector2 AnchorMax, Vec
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    /// <summary>A rectangle of fixed size at one anchor point; its pivot is the anchor unless given.</summary>
+    /// <summary>A rectangle of fixed size at one anchor point; its pivot is its centre unless given.</summary>
     public static Layout At(Vector2 anchor, float x, float y, float width, float height, Vector2? pivot = null) =>
         new(anchor, anchor, new Vector2(x, y), new Vector2(width, height), pivot ?? Center);
 

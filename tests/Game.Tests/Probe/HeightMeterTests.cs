@@ -33,6 +33,8 @@ public sealed class HeightMeterFixture : IDisposable
         rulesObject.SetActive(false);
         var rules = rulesObject.AddComponent<GameManager>();
         rules.uiManager = screens;
+        rules.comboManager = rulesObject.AddComponent<ComboManager>();
+        rules.cameraTowerFollow = rulesObject.AddComponent<CameraTowerFollow2D>();
 
         var meterObject = new SceneObject("TowerHeightManager");
         meterObject.SetActive(false);

@@ -96,13 +96,16 @@ public sealed class SoundArtTests
     }
 
     [Fact]
-    public void Assigning_fills_every_clip_of_the_manager()
+    public void Assigning_fills_every_clip_field_of_the_manager_each_from_its_own_cue()
     {
         using var host = new GameHost(new HostOptions { RethrowComponentErrors = true, Seed = 1 });
         var m = new SceneObject("SoundManager").AddComponent<SoundManager>();
         SoundArt.AssignTo(m);
-        var clips = new[] { m.uiClickClip, m.swooshClip, m.shapeDropClip, m.popClip, m.waterSplashClip, m.StartClip, m.countLoopSfx,
-            m.restartAppearSfx, m.GameOverScoreClip, m.StreakClip, m.LifeLostClip, m.StreakBreakClip };
-        Assert.Equal(SoundArt.Shared.All, clips!);
+        // A clip field with no cue of its own stays empty, or shares a clip: either fails here.
+        var fields = typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(AudioClip)).Select(f => (AudioClip?)f.GetValue(m)).ToList();
+        Assert.Equal(SoundArt.Cues.Count, fields.Count);
+        Assert.Equal(SoundArt.Shared.All, SoundArt.Cues.Select(c => c.Field(m)));
+        Assert.Equal(SoundArt.Cues.Select(c => c.Name), SoundArt.Shared.All.Select(c => c.Name));
+        Assert.Equal(fields.Count, fields.Distinct().Count());
     }
 }

@@ -1,6 +1,7 @@
 using StackTide.Engine;
 using StackTide.Engine.Testing;
 using StackTide.Game;
+using StackTide.Game.Art;
 
 namespace StackTide.Game.Tests.Sound;
 
@@ -32,20 +33,10 @@ public sealed class SoundScene : IDisposable
 
     public SoundManager Manager => SoundManager.Instance!;
 
+    /// <summary>Silent clips named after the cues, a short one for each and the splash a known length.</summary>
     public static void AssignClips(SoundManager m)
     {
-        m.uiClickClip = Clip("uiClick", 0.05f);
-        m.swooshClip = Clip("swoosh", 0.3f);
-        m.shapeDropClip = Clip("shapeDrop", 0.2f);
-        m.popClip = Clip("pop", 0.1f);
-        m.waterSplashClip = Clip("waterSplash", SplashLength);
-        m.StartClip = Clip("start", 0.5f);
-        m.countLoopSfx = Clip("countLoop", 0.03f);
-        m.restartAppearSfx = Clip("restartAppear", 0.6f);
-        m.GameOverScoreClip = Clip("gameOverScore", 0.7f);
-        m.StreakClip = Clip("streak", 0.4f);
-        m.LifeLostClip = Clip("lifeLost", 0.55f);
-        m.StreakBreakClip = Clip("streakBreak", 0.3f);
+        foreach (var cue in SoundArt.Cues) cue.Field(m) = Clip(cue.Name, cue.Name == "waterSplash" ? SplashLength : 0.2f);
     }
 
     private static AudioClip Clip(string name, float seconds) => new(new float[(int)(seconds * 44100)], 44100, 1, name);

@@ -21,7 +21,9 @@ public sealed class GameSession : IDisposable
     /// play, and the session waits for the tray to slide in
     /// </param>
     /// <param name="dataDir">where the settings file lives; none keeps the settings in memory</param>
-    public GameSession(int seed = 1, bool tutorialPassed = false, bool atMenu = false, string? dataDir = null, Action<SettingsStore>? settings = null)
+    /// <param name="alterScene">changes the built scene before any of its components is created (a scene with a fault)</param>
+    public GameSession(int seed = 1, bool tutorialPassed = false, bool atMenu = false, string? dataDir = null, Action<SettingsStore>? settings = null,
+        Action<GameHost>? alterScene = null)
     {
         Globals.ResetForNewProcess();
         Host = new GameHost(new HostOptions { RethrowComponentErrors = true, Seed = seed, DataDir = dataDir });
@@ -31,7 +33,12 @@ public sealed class GameSession : IDisposable
         if (tutorialPassed) Host.Settings.SetInt(Globals.TutorialPassedKey, 1);
         settings?.Invoke(Host.Settings);
         Globals.GameRestarted = !atMenu;
-        Host.Scenes.LoadNow(MainScene.Name);
+        if (alterScene is null) Host.Scenes.LoadNow(MainScene.Name);
+        else
+        {
+            Host.Scenes.Register(AlteredScene, () => { MainScene.Build(); alterScene(Host); });
+            Host.Scenes.LoadNow(AlteredScene);
+        }
         Frames(2);
         if (!atMenu) Seconds(TraySlideIn);
     }
@@ -47,6 +54,8 @@ public sealed class GameSession : IDisposable
         Host.Input.TouchSource = Touches;
         Audio = (RecordingAudioBackend)Host.Audio.Backend!;
     }
+
+    private const string AlteredScene = "AlteredMainScene";
 
     /// <summary>The tray's slide into view after a restart, with a little to spare.</summary>
     public const float TraySlideIn = 0.65f;
@@ -78,7 +87,7 @@ public sealed class GameSession : IDisposable
     public void Seconds(float s) => Host.RunSeconds(s, Frame);
 
     /// <summary>The screen point of a tray slot.</summary>
-    public Vector2 SlotOnScreen(int slot) => TrayCam.WorldToScreenPoint(Drag.shapeSlots![slot]!.Transform.Position).XY();
+    public Vector2 SlotOnScreen(int slot) => TrayCam.WorldToScreenPoint(Generator.shapeSlots[slot].Transform.Position).XY();
 
     /// <summary>The screen point the finger must be at for the carried piece of <paramref name="slot"/> to stand at <paramref name="piecePos"/>.</summary>
     public Vector2 FingerFor(int slot, Vector2 piecePos) => FingerPlacement.FingerFor(Drag, TrayCam, MainCam, slot, piecePos);

@@ -21,44 +21,57 @@ public class ComboManager : Component
     public ParticleEffect? popEffect;
     public Vector2 lastComboScreenPos;
 
+    protected override void OnCreate() => Wiring.Check(this, (nameof(labelTMP), labelTMP), (nameof(_img), _img));
+
     public void StartCountdown(string text, float duration, Vector2 worldPos)
     {
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(worldPos.X, worldPos.Y - BelowLandingSpot, 0));
-        lastComboScreenPos = new Vector2(s.X, s.Y);
+        // Without its label or fill (named at creation) the counter shows nothing.
+        if (labelTMP is not { } label || _img is null) return;
+        // Without a main camera the label stays where it was last sent.
+        if (Camera.Main is { } main)
+        {
+            var p = main.WorldToScreenPoint(new Vector3(worldPos.X, worldPos.Y - BelowLandingSpot, 0));
+            lastComboScreenPos = new Vector2(p.X, p.Y);
+        }
+        var s = lastComboScreenPos;
         _moveTween?.Kill(complete: false);
         _moveTween = Tweens.Move(Transform, new Vector3(s.X, s.Y, 0), GlideDuration)
             .SetEase(Ease.OutCubic)
             .BindTo(SceneObject);
-        labelTMP!.Text = text;
+        label.Text = text;
         if (_routine is not null) StopRoutine(_routine);
         _routine = StartRoutine(Co_Countdown(duration));
     }
 
     public void ComboBroken()
     {
-        var w = Camera.Main!.ScreenToWorldPoint(new Vector3(lastComboScreenPos.X, lastComboScreenPos.Y, 0));
-        PlayPopAt(new Vector3(w.X, w.Y, 0));
+        if (Camera.Main is { } main)
+        {
+            var w = main.ScreenToWorldPoint(new Vector3(lastComboScreenPos.X, lastComboScreenPos.Y, 0));
+            PlayPopAt(new Vector3(w.X, w.Y, 0));
+        }
         SceneObject.SetActive(false);
     }
 
     private IEnumerator Co_Countdown(float duration)
     {
+        if (_img is not { } fill) yield break;
         if (duration <= 0f)
         {
-            _img!.FillAmount = 0f;
+            fill.FillAmount = 0f;
             onCompleted?.Invoke();
             _routine = null;
             yield break;
         }
-        _img!.FillAmount = 1f;
+        fill.FillAmount = 1f;
         float t = 0f;
         while (t < duration)
         {
             t += Time.DeltaTime;
-            _img.FillAmount = 1f - Math.Clamp(t / duration, 0f, 1f);
+            fill.FillAmount = 1f - Math.Clamp(t / duration, 0f, 1f);
             yield return null;
         }
-        _img.FillAmount = 0f;
+        fill.FillAmount = 0f;
         onCompleted?.Invoke();
         _routine = null;
         SceneObject.SetActive(false);

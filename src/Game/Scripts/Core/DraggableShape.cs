@@ -39,7 +39,7 @@ public class DraggableShape : Component
 
     public void ShapePicked()
     {
-        SoundManager.Instance!.PlayShapePickUp();
+        SoundManager.Instance?.PlayShapePickUp();
         if (VibrationOn()) Haptics.Play(HapticPreset.LightImpact);
         SetLayerRecursively(SceneObject, CarriedLayer);
         MakeBigger();
@@ -48,7 +48,7 @@ public class DraggableShape : Component
 
     public void ShapeReturned()
     {
-        SoundManager.Instance!.PlayReturnShape();
+        SoundManager.Instance?.PlayReturnShape();
         if (VibrationOn()) Haptics.Play(HapticPreset.SoftImpact);
         SetLayerRecursively(SceneObject, TrayLayer);
         MakeSmaller();
@@ -57,7 +57,7 @@ public class DraggableShape : Component
 
     public void ShapeDropped()
     {
-        SoundManager.Instance!.PlayShapeDrop();
+        SoundManager.Instance?.PlayShapeDrop();
         if (VibrationOn()) Haptics.Play(HapticPreset.RigidImpact);
         SetShapeSpritesToDroppedLayer();
         SetLayerRecursively(SceneObject, PlacedLayer);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using StackTide.Engine;
@@ -26,35 +27,47 @@ public class GameManager : Component
     private float _lastDeductTime = float.NegativeInfinity;
     public float streakTimer = 4.0f;
 
+    protected override void OnCreate() =>
+        Wiring.Check(this, (nameof(uiManager), uiManager), (nameof(comboManager), comboManager), (nameof(cameraTowerFollow), cameraTowerFollow));
+
+    /// <summary>
+    /// Whether the scene set every reference; without one (named at creation) the rules stay inert instead of
+    /// failing at the first piece. Tested rather than remembered: a caller may reach the rules before they are created.
+    /// </summary>
+    [MemberNotNullWhen(true, nameof(uiManager), nameof(comboManager), nameof(cameraTowerFollow))]
+    private bool Wired => uiManager is not null && comboManager is not null && cameraTowerFollow is not null;
+
     protected override void OnFirstFrame()
     {
+        if (!Wired) return;
         Globals.isGameOver = false;
-        uiManager!.UpdateLivesOnUI(lives, lifeCooldown);
+        uiManager.UpdateLivesOnUI(lives, lifeCooldown);
         Score = 0;
     }
 
     /// <summary>A piece reached the loss zone. False when it came within the cooldown of the previous one.</summary>
     public bool TryDeductLife()
     {
+        if (!Wired) return false;
         // Game time of this frame: loss zones call in from the physics step, whose clock may trail it.
         float now = Time.FrameScaledTime;
         float elapsed = now - _lastDeductTime;
         if (elapsed < lifeCooldown)
         {
-            SoundManager.Instance!.TryPlayWaterSplash(1f, 1f);
+            SoundManager.Instance?.TryPlayWaterSplash(1f, 1f);
             ResetStreak();
             _lastDeductTime = Time.FrameScaledTime;
-            if (uiManager is not null) uiManager.UpdateLivesOnUI(lives, lifeCooldown);
+            uiManager.UpdateLivesOnUI(lives, lifeCooldown);
             return false;
         }
 
         ResetStreak();
-        SoundManager.Instance!.TryPlayWaterSplash(1f, 1f);
+        SoundManager.Instance?.TryPlayWaterSplash(1f, 1f);
         if (!Globals.isGameOver)
         {
-            SoundManager.Instance.PlayLifeLost();
+            SoundManager.Instance?.PlayLifeLost();
             if (Settings.GetInt(Globals.vibrationToggleKey, 1) == 1) Haptics.Play(HapticPreset.Failure);
-            cameraTowerFollow!.Shake(0.4f, 0.2f, 12f, 1.2f, true);
+            cameraTowerFollow.Shake(0.4f, 0.2f, 12f, 1.2f, true);
         }
         _lastDeductTime = Time.FrameScaledTime;
         int n = lives - 1;
@@ -64,25 +77,27 @@ public class GameManager : Component
             Globals.isGameOver = true;
             // The end of a run is a safe moment to keep what it stored (the tutorial mark, the switches).
             Settings.Save();
-            uiManager!.ShowGameOverUI(Score, MaxTowerHeight, revivesRemaining);
+            uiManager.ShowGameOverUI(Score, MaxTowerHeight, revivesRemaining);
         }
-        if (uiManager is not null) uiManager.UpdateLivesOnUI(lives, lifeCooldown);
+        uiManager.UpdateLivesOnUI(lives, lifeCooldown);
         return true;
     }
 
     public void UpdateTowerHeight(int height)
     {
+        if (!Wired) return;
         if (height > MaxTowerHeight) MaxTowerHeight = height;
-        uiManager!.UpdateTowerHeight(height);
+        uiManager.UpdateTowerHeight(height);
     }
 
     public void IncrementStreak(Vector2 shapePos)
     {
+        if (!Wired) return;
         int n = ++consecutiveShapesPlaced;
         if (n > 2)
         {
-            SoundManager.Instance!.PlayStreak(n);
-            comboManager!.SceneObject.SetActive(true);
+            SoundManager.Instance?.PlayStreak(n);
+            comboManager.SceneObject.SetActive(true);
             comboManager.StartCountdown(n.ToString(CultureInfo.InvariantCulture), streakTimer, shapePos);
         }
         ScheduleResetStreak();
@@ -96,39 +111,48 @@ public class GameManager : Component
 
     private void ResetStreak()
     {
+        if (!Wired) return;
         if (consecutiveShapesPlaced > 2)
         {
-            SoundManager.Instance!.PlayStreakBreakClip();
-            comboManager!.ComboBroken();
+            SoundManager.Instance?.PlayStreakBreakClip();
+            comboManager.ComboBroken();
         }
         consecutiveShapesPlaced = 0;
     }
 
     public void ShapePlacedUpdateScore()
     {
+        if (!Wired) return;
         int old = Score;
         int n = consecutiveShapesPlaced;
         int gain = n <= 10 ? 4 * n : MaxPointsPerPiece;
         Score = old + gain;
-        uiManager!.UpdateScoreOnGameUI(old, Score, 0.6f, false, "N0");
+        uiManager.UpdateScoreOnGameUI(old, Score, 0.6f, false, "N0");
     }
 
     public void TutorialPassed()
     {
-        if (Settings.GetInt(Globals.TutorialPassedKey, 0) != 0) return;
+        if (!Wired || Settings.GetInt(Globals.TutorialPassedKey, 0) != 0) return;
         Settings.SetInt(Globals.TutorialPassedKey, 1);
-        uiManager!.TutorialPassed();
+        uiManager.TutorialPassed();
     }
 
     public void UseRevive()
     {
+        if (!Wired) return;
         lives = StartingLives;
         revivesRemaining--;
-        uiManager!.UpdateLivesOnUI(StartingLives, lifeCooldown);
+        uiManager.UpdateLivesOnUI(StartingLives, lifeCooldown);
         Globals.isGameOver = false;
     }
 
-    public void DisableTutorial() => uiManager!.DisableTutorial();
+    public void DisableTutorial()
+    {
+        if (Wired) uiManager.DisableTutorial();
+    }
 
-    public void EnableTutorialIfNotPassed() => uiManager!.EnableTutoriaIfNotPassed();
+    public void EnableTutorialIfNotPassed()
+    {
+        if (Wired) uiManager.EnableTutoriaIfNotPassed();
+    }
 }

@@ -32,7 +32,11 @@ public class MoveSnapper : Component
     private readonly LandingClearance _clearance = new();
     private Vector2[] _cells = new Vector2[4];
 
-    protected override void OnCreate() => _towerMask = Layers.GetMask("Shape", "Ground");
+    protected override void OnCreate()
+    {
+        _towerMask = Layers.GetMask("Shape", "Ground");
+        Wiring.Check(this, (nameof(grid), grid));
+    }
 
     public void GenerateShadowOfPickedShape(SceneObject currentShape)
     {
@@ -129,13 +133,19 @@ public class MoveSnapper : Component
     public bool TryShapeSnapToNearestValidPlace(SceneObject currentShape, out Vector3 ShapeSnapPos)
     {
         cellIndices.Clear();
-        var shadow = ShapeShadow!.Transform;
+        // Without a shadow, or a grid (named at creation), there is no landing spot.
+        if (ShapeShadow is not { } shadowObject || grid is not { } lattice)
+        {
+            ShapeSnapPos = currentShape.Transform.Position;
+            return false;
+        }
+        var shadow = shadowObject.Transform;
         // Indexed: a foreach over the read-only list would box its enumerator every drag frame.
         for (int i = 0; i < shadow.ChildCount; i++)
         {
             var child = shadow.GetChild(i);
             if (!child.SceneObject.ActiveInHierarchy) continue;
-            grid!.FindNearestCellIndex(child.Position, out int row, out int col);
+            lattice.FindNearestCellIndex(child.Position, out int row, out int col);
             var index = new Vector2Int(row, col);
             if (!cellIndices.Contains(index)) cellIndices.Add(index);
         }
@@ -144,7 +154,7 @@ public class MoveSnapper : Component
             ShapeSnapPos = currentShape.Transform.Position;
             return false;
         }
-        var w = grid!.GetWorldPositionOfCell(cellIndices[0].X, cellIndices[0].Y);
+        var w = lattice.GetWorldPositionOfCell(cellIndices[0].X, cellIndices[0].Y);
         var b = shadow.GetChild(0).Position;
         var s = shadow.Position;
         ShapeSnapPos = new Vector3(s.X - (b.X - w.X), s.Y - (b.Y - w.Y), s.Z);
@@ -159,7 +169,8 @@ public class MoveSnapper : Component
     /// </summary>
     public bool TryClearOfTower(ref Vector3 spot)
     {
-        var shadow = ShapeShadow!.Transform;
+        if (ShapeShadow is not { } shadowObject) return false;
+        var shadow = shadowObject.Transform;
         int n = shadow.ChildCount;
         if (n == 0) return true;
         if (_cells.Length < n) _cells = new Vector2[n];
@@ -177,7 +188,7 @@ public class MoveSnapper : Component
         var filter = new ContactFilter2D();
         filter.SetLayerMask(_towerMask);
         int found = Physics2D.OverlapCircle(spot.XY(), r, filter, _overlaps!);
-        var own = ShapeShadow.GetComponent<Collider2D>();
+        var own = shadowObject.GetComponent<Collider2D>();
         _clearance.Clear();
         for (int i = 0; i < found; i++)
         {

@@ -28,7 +28,12 @@ public class ShapDragManager : Component
     public float dragSensitivityHorizontal = 0.1f;
     public float dragSensitivityVertical = 0.1f;
     public GameManager? gameManager;
-    private MoveSnapper? moveSnapper;
+    private MoveSnapper moveSnapper = null!;
+    // The scene's references as the check at creation found them all set; without one (named then) presses do nothing.
+    private ShapeGenerator tray = null!;
+    private GameManager rules = null!;
+    private SceneObject?[] slots = null!;
+    private bool wired;
     private readonly float verticalShapeOffset = 2.0f;
     private Vector3 lastShapeSnapPos = new(float.NegativeInfinity);
     private SceneObject? lastPickedShape;
@@ -42,7 +47,14 @@ public class ShapDragManager : Component
     {
         cam = Camera.Main;
         BuildColliderMap();
-        moveSnapper = GetComponent<MoveSnapper>();
+        var snapper = GetComponent<MoveSnapper>();
+        if (!Wiring.Check(this, (nameof(shapeGenerator), shapeGenerator), (nameof(gameManager), gameManager),
+                (nameof(shapeSlots), shapeSlots), (nameof(moveSnapper), snapper))) return;
+        tray = shapeGenerator!;
+        rules = gameManager!;
+        slots = shapeSlots!;
+        moveSnapper = snapper!;
+        wired = true;
     }
 
     private void BuildColliderMap()
@@ -66,7 +78,7 @@ public class ShapDragManager : Component
 
     protected override void OnFrame()
     {
-        if (Input.TouchCount == 0) return;
+        if (Input.TouchCount == 0 || !wired) return;
         var touch = Input.GetTouch(0);
         if (dragging && touch.FingerId != activeTouchId)
         {
@@ -213,23 +225,23 @@ public class ShapDragManager : Component
 
     // ---- the drag ----
 
-    private bool LandingTest(out Vector3 landingSpot)
+    private bool LandingTest(SceneObject piece, out Vector3 landingSpot)
     {
         landingSpot = default;
-        if (moveSnapper!.IsShadowOverlapping(out float minSignedDistance, 0f)) return false;
-        if (!moveSnapper.TryShapeSnapToNearestValidPlace(currentShape!, out landingSpot)) return false;
+        if (moveSnapper.IsShadowOverlapping(out float minSignedDistance, 0f)) return false;
+        if (!moveSnapper.TryShapeSnapToNearestValidPlace(piece, out landingSpot)) return false;
         // The snapped spot itself is then cleared of the tower: the probe looked where the piece is carried, and
         // with squares smaller than its blocks.
         return minSignedDistance < ShapeMinDistanceToPhyLayer && moveSnapper.TryClearOfTower(ref landingSpot);
     }
 
     /// <summary>Whether the remembered spot is near enough, and where it puts the piece: cleared of the tower as it stands now.</summary>
-    private bool RememberedSpotApplies(out Vector3 spot)
+    private bool RememberedSpotApplies(SceneObject piece, out Vector3 spot)
     {
         spot = lastShapeSnapPos;
-        return lastPickedShape == currentShape
-            && Vector3.Distance(lastShapeSnapPos, currentShape!.Transform.Position) < LastShapeSnapPosDistLimit
-            && moveSnapper!.TryClearOfTower(ref spot);
+        return lastPickedShape == piece
+            && Vector3.Distance(lastShapeSnapPos, piece.Transform.Position) < LastShapeSnapPosDistLimit
+            && moveSnapper.TryClearOfTower(ref spot);
     }
 
     private void BeginDrag(int slot, Vector3 worldPos)
@@ -237,14 +249,14 @@ public class ShapDragManager : Component
         if (Globals.isGameOver) return;
         activeSlot = slot;
         dragging = true;
-        currentShape = shapeGenerator!.GetShapeAtSlotIndex(slot);
+        currentShape = tray.GetShapeAtSlotIndex(slot);
         if (currentShape is null) return;
         var shape = currentShape.GetComponent<DraggableShape>()!;
         shape.ShapePicked();
         shape.MoveTo(worldPos);
-        moveSnapper!.GenerateShadowOfPickedShape(currentShape);
-        shapeGenerator.MakeShapeHoldersTransparent(slot);
-        gameManager!.DisableTutorial();
+        moveSnapper.GenerateShadowOfPickedShape(currentShape);
+        tray.MakeShapeHoldersTransparent(slot);
+        rules.DisableTutorial();
     }
 
     private void DuringDrag(Vector3 worldPos)
@@ -255,12 +267,12 @@ public class ShapDragManager : Component
         {
             shape.MoveTo(worldPos);
             shape.ShapeReturned();
-            moveSnapper!.DestroyShadowOnShapeDrop();
+            moveSnapper.DestroyShadowOnShapeDrop();
             EndPress();
             return;
         }
 
-        var slotTransform = shapeSlots![activeSlot]!.Transform;
+        var slotTransform = slots[activeSlot]!.Transform;
         var a = ReprojectToWorldCam(slotTransform, trayCam, mainCam, slotTransform.Position.Z);
         var f = worldPos;
         var piecePos = new Vector3(
@@ -268,15 +280,15 @@ public class ShapDragManager : Component
             a.Y + (f.Y - a.Y) * dragSensitivityVertical + verticalShapeOffset,
             0f);
         currentShape.Transform.Position = piecePos;
-        moveSnapper!.MoveShadowWithShape(new Vector2(piecePos.X, piecePos.Y));
+        moveSnapper.MoveShadowWithShape(new Vector2(piecePos.X, piecePos.Y));
 
-        if (LandingTest(out var spot))
+        if (LandingTest(currentShape, out var spot))
         {
             lastPickedShape = currentShape;
             lastShapeSnapPos = spot;
             moveSnapper.ToggleShadowOnFlag(true, spot);
         }
-        else if (RememberedSpotApplies(out var remembered)) moveSnapper.ToggleShadowOnFlag(true, remembered);
+        else if (RememberedSpotApplies(currentShape, out var remembered)) moveSnapper.ToggleShadowOnFlag(true, remembered);
         else moveSnapper.ToggleShadowOnFlag(false, spot);
     }
 
@@ -284,19 +296,18 @@ public class ShapDragManager : Component
     {
         if (HeldShapeIsGone()) return;
         var shape = currentShape.GetComponent<DraggableShape>()!;
-        if (LandingTest(out var spot)) Place(shape, spot);
-        else if (RememberedSpotApplies(out var remembered)) Place(shape, remembered);
+        if (LandingTest(currentShape, out var spot)) Place(shape, spot);
+        else if (RememberedSpotApplies(currentShape, out var remembered)) Place(shape, remembered);
         else
         {
-            gameManager!.EnableTutorialIfNotPassed();
+            rules.EnableTutorialIfNotPassed();
             shape.MoveTo(new Vector3(worldPos, 0));
             shape.ShapeReturned();
-            moveSnapper!.DestroyShadowOnShapeDrop();
+            moveSnapper.DestroyShadowOnShapeDrop();
         }
         EndPress();
     }
 
-    /// <summary>The carried piece is dealt with: back to idle, and the tray at full alpha again.</summary>
     /// <summary>True, with the drag let go, when the piece being carried is gone.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(currentShape))]
     private bool HeldShapeIsGone()
@@ -307,12 +318,13 @@ public class ShapDragManager : Component
         return true;
     }
 
+    /// <summary>The carried piece is dealt with: back to idle, and the tray at full alpha again.</summary>
     private void EndPress()
     {
         currentShape = null;
         dragging = false;
         activeSlot = -1;
-        shapeGenerator!.MakeShapeHoldersVisible();
+        tray.MakeShapeHoldersVisible();
     }
 
     private void Place(DraggableShape shape, Vector3 spot)
@@ -320,12 +332,12 @@ public class ShapDragManager : Component
         var piece = currentShape!;
         piece.Transform.Position = spot;
         shape.ShapeDropped();
-        piece.GetComponent<RigidBody2D>()!.Simulated = true;
-        shapeGenerator!.DeleteShapeFromSpawnedShapes(activeSlot);
-        moveSnapper!.ToggleShadowOnFlag(false, spot);
+        if (piece.GetComponent<RigidBody2D>() is { } body) body.Simulated = true;
+        tray.DeleteShapeFromSpawnedShapes(activeSlot);
+        moveSnapper.ToggleShadowOnFlag(false, spot);
         moveSnapper.DestroyShadowOnShapeDrop();
-        gameManager!.IncrementStreak(new Vector2(spot.X, spot.Y));
-        gameManager.ShapePlacedUpdateScore();
-        gameManager.TutorialPassed();
+        rules.IncrementStreak(new Vector2(spot.X, spot.Y));
+        rules.ShapePlacedUpdateScore();
+        rules.TutorialPassed();
     }
 }

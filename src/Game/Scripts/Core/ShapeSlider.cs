@@ -10,9 +10,11 @@ public class ShapeSlider : Component
     public bool dropOnPointerUp = true;
     public float screenPadding = 0.05f;
     public bool removeAfterDrop = true;
-    private RigidBody2D? rb;
-    private PolygonCollider2D? col;
-    private Camera? cam;
+    // Taken at creation; without any of them the component disables itself and stays inert.
+    private RigidBody2D rb = null!;
+    private PolygonCollider2D col = null!;
+    private Camera cam = null!;
+    private bool wired;
     private float savedGravity;
     private bool placed;
     public float leftLimit, rightLimit, bottomLimit, topLimit;
@@ -21,15 +23,13 @@ public class ShapeSlider : Component
 
     protected override void OnCreate()
     {
-        rb = GetComponent<RigidBody2D>();
-        col = GetComponent<PolygonCollider2D>();
-        cam = Camera.Main;
-        if (rb is null || col is null || cam is null)
+        if (GetComponent<RigidBody2D>() is not { } body || GetComponent<PolygonCollider2D>() is not { } polygon || Camera.Main is not { } main)
         {
             Log.Error("[ShapeSlider] Missing Rigidbody2D/PolygonCollider2D/Camera");
             Enabled = false;
             return;
         }
+        (rb, col, cam, wired) = (body, polygon, main, true);
         savedGravity = rb.GravityScale;
         rb.GravityScale = 0f;
         rb.LinearVelocity = Vector2.Zero;
@@ -41,8 +41,8 @@ public class ShapeSlider : Component
 
     protected override void OnFrame()
     {
-        if (placed) return;
-        if (cam!.Orthographic) RecomputeClamp();
+        if (placed || !wired) return;
+        if (cam.Orthographic) RecomputeClamp();
         if (TryGetPointerWorld(out var p)) Transform.Position = new Vector3(p.X, p.Y + 1f, 0);
         if ((dropOnPointerUp && PointerReleasedThisFrame()) || Input.WasPressed(Key.Space)) DropNow();
     }
@@ -53,7 +53,7 @@ public class ShapeSlider : Component
         if (Input.TouchCount == 0) return false;
         var touch = Input.GetTouch(0);
         if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) return false;
-        float depth = cam!.Orthographic ? 0f : MathF.Abs(cam.Transform.Position.Z - Transform.Position.Z);
+        float depth = cam.Orthographic ? 0f : MathF.Abs(cam.Transform.Position.Z - Transform.Position.Z);
         var w = cam.ScreenToWorldPoint(new Vector3(touch.Position, depth));
         worldPos = new Vector2(w.X, w.Y);
         return true;
@@ -64,24 +64,25 @@ public class ShapeSlider : Component
 
     public void DropNow()
     {
-        if (placed) return;
+        if (placed || !wired) return;
         placed = true;
-        rb!.Simulated = true;
+        rb.Simulated = true;
         Physics2D.SyncTransforms();
         rb.GravityScale = savedGravity;
         rb.FreezeRotation = false;
         rb.LinearVelocity = new Vector2(rb.LinearVelocity.X, -0.01f);
         onDropped?.Invoke();
         Destroy(this);
-        shapeGenerator!.TestSpawnRandom();
+        if (shapeGenerator is null) Log.Error($"ShapeSlider on '{Name}': no shapeGenerator was assigned, so no next piece is built");
+        else shapeGenerator.TestSpawnRandom();
     }
 
     public void AssignShapeGenerator(ShapeGenerator sg) => shapeGenerator = sg;
 
     private void RecomputeClamp()
     {
-        var e = col!.Bounds.Extents;
-        var m = cam!.Transform.Position;
+        var e = col.Bounds.Extents;
+        var m = cam.Transform.Position;
         float p = screenPadding;
         if (cam.Orthographic)
         {

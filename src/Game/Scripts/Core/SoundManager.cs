@@ -8,8 +8,10 @@ namespace StackTide.Game;
 /// </summary>
 public class SoundManager : Component
 {
-    /// <summary>The kept manager.</summary>
-    public static SoundManager? Instance { get; private set; }
+    private static SoundManager? _instance;
+
+    /// <summary>The kept manager of the running game, or none: a cue with no manager stays silent.</summary>
+    public static SoundManager? Instance => SingleInstance.Live(_instance);
 
     /// <summary>The manager's own source, added when it is created; only <see cref="PlayStart"/> uses it.</summary>
     public AudioSource? audioSource;
@@ -38,20 +40,10 @@ public class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this && IsLive(Instance))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossSceneLoads();
+        if (!SingleInstance.Claim(this, ref _instance)) return;
         if (audioSource is null) audioSource = SceneObject.AddComponent<AudioSource>();
         audioSource.PlayOnEnable = false;
     }
-
-    /// <summary>A manager left behind by a host that has stopped (a new game in the same process) does not count.</summary>
-    private static bool IsLive(SoundManager manager) =>
-        Alive(manager) && GameHost.CurrentOrNull is { } host && host.Objects.Contains(manager.SceneObject);
 
     public void PlayUIClick() => Cue(uiClickClip, DefaultOptions);
 

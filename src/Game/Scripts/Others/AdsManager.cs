@@ -212,7 +212,8 @@ public class AdsManager : Component
             return;
         }
         _hasEarnedReward = true;
-        gameManager!.UseRevive();
+        if (gameManager is null) Log.Error("AdsManager: a reward came with no run to revive (SetGameManager was not called)");
+        else gameManager.UseRevive();
         ToggleBannerVisibility(true);
     }
 
@@ -222,7 +223,7 @@ public class AdsManager : Component
         if (!_hasEarnedReward)
         {
             Log.Info("User closed the ad before earning reward");
-            uIManager!.ShowGameoverScreenAfterReviveFailed();
+            ShowResultsAfterFailedRevive();
         }
         LoadRewardedAd();
     }
@@ -231,7 +232,13 @@ public class AdsManager : Component
     {
         _rewardedOnScreen = false;
         LoadRewardedAd();
-        uIManager!.ShowGameoverScreenAfterReviveFailed();
+        ShowResultsAfterFailedRevive();
+    }
+
+    private void ShowResultsAfterFailedRevive()
+    {
+        if (uIManager is null) Log.Error("AdsManager: a revive failed with no screens to show the results (SetUIManager was not called)");
+        else uIManager.ShowGameoverScreenAfterReviveFailed();
     }
 
     // ---- focus and revenue ----
@@ -257,7 +264,7 @@ public class AdsManager : Component
 
     private void PayRevenue(AdInfo adInfo)
     {
-        FacebookManager.Instance!.FBLogAdImpression(adInfo.Revenue);
+        FacebookManager.Instance?.FBLogAdImpression(adInfo.Revenue);
         FirebaseManager.LogRevenueToFirebase(adInfo);
         LogRevenueAppsFlyer(adInfo);
     }

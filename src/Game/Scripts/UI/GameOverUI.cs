@@ -95,7 +95,7 @@ public class GameOverUI : Component
     private static void Tick(int value, int step, ref int mark)
     {
         if (step <= 0 || value - mark < step) return;
-        if (SoundManager.Instance is { } sound) sound.PlayCountSfx();
+        SoundManager.Instance?.PlayCountSfx();
         mark += (value - mark) / step * step;
     }
 
@@ -132,7 +132,7 @@ public class GameOverUI : Component
         RestartBtn.SetActive(true);
         RestartBtn.Transform.LocalScale = new Vector3(RestartStartScale);
         Tweens.Scale(RestartBtn.Transform, 1f, RestartRevealTime).SetEase(Ease.OutBack, Tweens.DefaultOvershoot).SetUnscaledTime();
-        if (SoundManager.Instance is { } sound) sound.PlayRestartBtnActive();
+        SoundManager.Instance?.PlayRestartBtnActive();
     }
 
     public void LogGameoverEvent(int score, int height)
@@ -143,7 +143,7 @@ public class GameOverUI : Component
 
     public void RestartGameGameOver()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         Globals.GameRestarted = true;
         FirebaseManager.LogEvent("Restart_Gameover");
         Engine.Scenes.Load(Engine.Scenes.ActiveName);

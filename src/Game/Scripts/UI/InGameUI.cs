@@ -130,7 +130,7 @@ public class InGameUI : Component
 
     public void PauseButtonPressed()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         Time.TimeScale = 0f;
         uIManager.ActivatePauseScreen();
     }

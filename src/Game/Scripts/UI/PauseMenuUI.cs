@@ -55,7 +55,7 @@ public class PauseMenuUI : Component
         Settings.SetInt(Globals.soundToggleKey, on ? 0 : 1);
         ShowSound(!on);
         // After the volume change: turning sound off is silent, turning it on is heard.
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
     }
 
     public void ToggleVibration()
@@ -63,7 +63,7 @@ public class PauseMenuUI : Component
         bool on = Settings.GetInt(Globals.vibrationToggleKey, 1) == 1;
         Settings.SetInt(Globals.vibrationToggleKey, on ? 0 : 1);
         ShowVibration(!on);
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
     }
 
     private void ShowSound(bool on)
@@ -81,20 +81,20 @@ public class PauseMenuUI : Component
     public void ResumeButtonPressed()
     {
         Time.TimeScale = 1f;
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         uIManager.DeactivatePauseScreen();
     }
 
     public void HomeButton()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         Globals.GameRestarted = false;
         Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
     }
 
     public void PauseMenuRestartButton()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         Globals.GameRestarted = true;
         FirebaseManager.LogEvent("Restart_PauseMenu");
         AdsManager.Instance?.ShowInterstitial();

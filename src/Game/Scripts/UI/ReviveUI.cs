@@ -13,7 +13,7 @@ public class ReviveUI : Component
 
     public void ReviveBtnPressed()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         FirebaseManager.LogEvent("Revive_Yes");
         if (AdsManager.Instance is { } ads && ads.isRewardedReady())
         {
@@ -26,7 +26,7 @@ public class ReviveUI : Component
 
     public void NoThanksReviveScreen()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         FirebaseManager.LogEvent("Revive_NoThanks");
         uIManager.DectivateReviveScreenAfterNoThanks();
     }

@@ -125,7 +125,7 @@ public class UIManager : Component
 
     public void PlayButton()
     {
-        SoundManager.Instance!.PlayUIClick();
+        SoundManager.Instance?.PlayUIClick();
         FirebaseManager.LogEvent("Start_Play");
         AnimateShapeTray(false, PlaySlide, TrayMargin);
         AnimateUI(MainMenuUI, true, MenuSlide);
