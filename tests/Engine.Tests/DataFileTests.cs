@@ -67,6 +67,44 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("missing", "")]
+    [InlineData("a regular file", "")]
+    [InlineData("a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("a folder", "it is a folder, not a file")]
+    [InlineData("a link to a device", "it is a device, not a regular file")]
+    public async Task Only_a_regular_file_is_opened_to_append_and_nothing_blocks(string what, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = Path.Combine(_dir, "f.jsonl");
+        switch (what)
+        {
+            case "a regular file": File.WriteAllText(path, "kept\n"); break;
+            case "a named pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+                break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a link to a device": File.CreateSymbolicLink(path, "/dev/null"); break;
+        }
+
+        var open = Task.Run(() => (Stream: DataFile.OpenAppend(path, out string why), Why: why));
+        Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))));
+        var (stream, why) = await open;
+
+        if (reason.Length > 0)
+        {
+            Assert.Null(stream);
+            Assert.Equal(reason, why);
+            return;
+        }
+        using (stream)
+        {
+            Assert.NotNull(stream);
+            stream!.Write("added\n"u8);
+        }
+        Assert.Equal(what == "missing" ? "added\n" : "kept\nadded\n", File.ReadAllText(path));
+    }
+
+    [Theory]
     [InlineData("plain text", "plain text")]
     [InlineData("a\n2026-12-31T20:00:00.000Z [error] forged", "a\\n2026-12-31T20:00:00.000Z [error] forged")]
     [InlineData("tab\there\rand\u001b[31mred", "tab\\there\\rand\\u001b[31mred")]

@@ -29,7 +29,8 @@ public readonly record struct DataFileRead(DataFileStatus Status, byte[] Bytes, 
 /// </summary>
 public static class DataFile
 {
-    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    private const int NewFileMode = 0b110_110_110; // rw for all, less the umask, as File.Create makes it
     private const int EACCES = 13, EPERM = 1;
 
     /// <summary>Reads <paramref name="path"/> (links followed) if it is a regular file of at most <paramref name="maxBytes"/>.</summary>
@@ -40,7 +41,7 @@ public static class DataFile
         if (kind == FileProbe.Kind.CannotRead) return new(DataFileStatus.CannotRead, [], reason);
         try
         {
-            using var handle = OpenWithoutBlocking(path, out reason);
+            using var handle = OpenWithoutBlocking(path, O_RDONLY, out reason);
             if (handle is null) return new(DataFileStatus.CannotRead, [], reason);
             // The probe looked at the path; what was opened may have been swapped in since.
             if (!FileProbe.IsRegular(handle, out reason)) return new(DataFileStatus.CannotRead, [], reason);
@@ -62,12 +63,47 @@ public static class DataFile
         catch (IOException e) { return new(DataFileStatus.CannotRead, [], e.Message); }
     }
 
-    private static SafeFileHandle? OpenWithoutBlocking(string path, out string reason)
+    /// <summary>
+    /// Opens <paramref name="path"/> (links followed, made when missing) to read and append, positioned at its end, if
+    /// it is a regular file; otherwise null and why. Writes go through the stream unbuffered.
+    /// </summary>
+    public static FileStream? OpenAppend(string path, out string reason)
+    {
+        var kind = FileProbe.Look(path, out reason);
+        if (kind == FileProbe.Kind.CannotRead) return null;
+        SafeFileHandle? handle = null;
+        try
+        {
+            handle = OpenWithoutBlocking(path, O_RDWR | O_CREAT, out reason);
+            if (handle is null) return null;
+            if (!FileProbe.IsRegular(handle, out reason))
+            {
+                handle.Dispose();
+                return null;
+            }
+            var stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            handle?.Dispose();
+            reason = e switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                FileNotFoundException or DirectoryNotFoundException => "its folder is missing",
+                _ => e.Message,
+            };
+            return null;
+        }
+    }
+
+    private static SafeFileHandle? OpenWithoutBlocking(string path, int access, out string reason)
     {
         reason = "";
         try
         {
-            int fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+            int fd = open(path, access | O_NONBLOCK | O_CLOEXEC, NewFileMode);
             if (fd < 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
@@ -79,10 +115,12 @@ public static class DataFile
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return access == O_RDONLY
+                ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)
+                : File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         }
     }
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int open(string path, int flags);
+    private static extern int open(string path, int flags, int mode);
 }

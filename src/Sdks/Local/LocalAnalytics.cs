@@ -28,6 +28,9 @@ internal sealed class LocalAnalytics : IAnalytics, IDisposable
         _host.UnhandledException += OnGameException;
     }
 
+    /// <summary>Where the stand-ins' records are written; tests flush it before they read a file.</summary>
+    internal ServiceRecords Records => _records;
+
     public AnalyticsApp DefaultInstance { get; } = new("[DEFAULT]");
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
@@ -91,6 +94,8 @@ internal sealed class LocalAnalytics : IAnalytics, IDisposable
             ["fatal"] = fatal,
             ["stack"] = e.StackTrace ?? "",
         });
+        // The process ends when this returns, and the writer thread with it.
+        if (fatal) _records.Flush();
     }
 
     public void Dispose()

@@ -25,6 +25,8 @@ public static class LocalServices
         };
         services.Own(analytics);
         services.Own(push);
+        // Last: what the others record while they end is still written.
+        services.Own(records);
         return services;
     }
 

@@ -61,6 +61,7 @@ public sealed class SecretsAndRecordsTests
         string[] secrets = [DevKey, BannerUnit, InterstitialUnit, RewardedUnit, token!];
         foreach (var entry in run.Log.Entries)
             Assert.DoesNotContain(secrets, s => entry.Message.Contains(s, StringComparison.OrdinalIgnoreCase));
+        run.FlushRecords();
         foreach (var file in Directory.GetFiles(run.DataDir, "*", SearchOption.AllDirectories))
         {
             if (Path.GetFileName(file) == SettingsStore.FileName) continue; // where the deployment put them
@@ -77,8 +78,10 @@ public sealed class SecretsAndRecordsTests
         FirebaseManager.Initialize();
         run.Frames(3);
         FirebaseManager.LogEvent("first");
+        run.FlushRecords();
         File.AppendAllText(run.PathOf(LocalAnalytics.EventsFile), "\u0000garbage{{\n");
         FirebaseManager.LogEvent("second");
+        run.FlushRecords();
         var lines = File.ReadAllLines(run.PathOf(LocalAnalytics.EventsFile));
         Assert.Equal(3, lines.Length);
         Assert.Contains("\"first\"", lines[0]);

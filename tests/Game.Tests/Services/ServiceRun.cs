@@ -71,9 +71,13 @@ public sealed class ServiceRun : IDisposable
 
     public string PathOf(string relative) => Path.Combine(DataDir, relative);
 
+    /// <summary>Waits until every record so far is on disk.</summary>
+    public void FlushRecords() => Assert.True(((LocalAnalytics)Services.Analytics).Records.Flush(), "the records were not written in time");
+
     /// <summary>The records of a JSON-lines file, or none when it does not exist.</summary>
     public List<JsonObject> Records(string relative)
     {
+        FlushRecords();
         string path = PathOf(relative);
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
