@@ -15,19 +15,18 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"StackTide: {e.Message} (see --help)");
+    Say(Console.Error, $"StackTide: {e.Message} (see --help)");
     return 2;
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
-    return 0;
+    return Say(Console.Out, CommandLine.Usage) ? 0 : 1;
 }
 
 // Raylib takes the whole process down when there is no display, so look before touching it.
 if (!Display.IsAvailable)
 {
-    Console.Error.WriteLine(NoDisplay);
+    Say(Console.Error, NoDisplay);
     return 1;
 }
 
@@ -42,7 +41,7 @@ try
 }
 catch (WindowOpenException e)
 {
-    Console.Error.WriteLine($"StackTide could not open its window: {e.Message}. On a machine without a display run it under xvfb-run, e.g. xvfb-run -a dotnet run --project src/StackTide");
+    Say(Console.Error, $"StackTide could not open its window: {e.Message}. On a machine without a display run it under xvfb-run, e.g. xvfb-run -a dotnet run --project src/StackTide");
     return 1;
 }
 
@@ -124,7 +123,18 @@ void Stop(PosixSignalContext context)
     {
         if (Volatile.Read(ref looping) != 0) return;
         // Not through the log: what start-up is stuck on may be the log file itself.
-        Console.Error.WriteLine($"[error] StackTide was stopped by {context.Signal} before its frame loop started, and ends without saving.");
+        Say(Console.Error, $"[error] StackTide was stopped by {context.Signal} before its frame loop started, and ends without saving.");
         Environment.Exit(1);
     }, TaskScheduler.Default);
+}
+
+// A console that cannot be written (a full disk, a closed terminal) must not end the game.
+static bool Say(TextWriter to, string text)
+{
+    try
+    {
+        to.WriteLine(text);
+        return true;
+    }
+    catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { return false; }
 }
