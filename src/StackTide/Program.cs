@@ -31,6 +31,13 @@ if (!Display.IsAvailable)
 }
 
 string dataDir = CommandLine.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
+// Held until the process ends: a second copy would write its own settings over this one's.
+using var folderLock = DataFolderLock.Take(dataDir);
+if (folderLock.Status == DataFolderLockStatus.InUse)
+{
+    Say(Console.Error, $"StackTide: the data folder {dataDir} is in use by another copy of the game; close that one, or give this one a folder of its own with --data-dir.");
+    return 1;
+}
 
 // The sounds are made, and the code compiled, while the window opens.
 FirstPlayWarmUp.StartAhead();
@@ -61,6 +68,8 @@ var host = new GameHost(new HostOptions
     ScreenWidth = window.Width,
     ScreenHeight = window.Height,
 });
+if (folderLock.Status == DataFolderLockStatus.NotLocked)
+    Log.Warning($"The data folder's lock file {folderLock.FilePath} cannot be used ({folderLock.Reason}); the game runs without it, so a second copy on this folder would not be turned away.");
 // Without a sound device the game runs silent; the audio layer says so once in the log.
 var audio = RaylibAudio.TryStart();
 host.Audio.Backend = audio;
