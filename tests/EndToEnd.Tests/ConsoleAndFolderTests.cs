@@ -70,4 +70,25 @@ public sealed class ConsoleAndFolderTests(ITestOutputHelper output)
         Assert.Contains("it is a folder", line);
         Assert.True(Directory.Exists(Path.Combine(data.Path, "stacktide.lock")));
     }
+
+    [Fact]
+    public void A_screenshot_over_a_file_that_cannot_be_opened_for_writing_leaves_that_file_as_it_was()
+    {
+        if (GameProcess.XvfbRun is null) return;
+        using var data = new TempDir();
+        // A program that is running cannot be opened for writing, not even by root, yet it could be removed.
+        string script = """
+            cp /bin/sleep "$DIR/shot.png"; chmod +x "$DIR/shot.png"
+            "$DIR/shot.png" 60 & busy=$!
+            $GAME --data-dir "$DIR" --frames 3 --screenshot "$DIR/shot.png"; echo "status=$?"
+            kill $busy
+            cmp -s /bin/sleep "$DIR/shot.png" && echo "kept"
+            """;
+        var run = GameProcess.ShellUnderXvfb(script, Env(data.Path));
+        output.WriteLine(run.ToString());
+
+        Assert.Contains("status=1", run.Stdout);
+        Assert.Contains("kept", run.Stdout);
+        Assert.Contains($"Cannot save the screenshot {data.Path}/shot.png", run.Stderr);
+    }
 }
