@@ -156,9 +156,11 @@ public sealed class RaylibWindow : IDisposable
             return false;
         }
         // Written by us rather than by raylib, which reports success when the disk is full.
+        bool opened = false;
         try
         {
             using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            opened = true;
             fs.Write(png);
             fs.Flush(flushToDisk: true);
             return true;
@@ -166,10 +168,11 @@ public sealed class RaylibWindow : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot save the screenshot {path}: {e.Message}");
-            // A part of a PNG is no screenshot; a link the user made stays.
+            // A part of a PNG is no screenshot, but only a file this write created or emptied is ours to remove: one
+            // that could not even be opened is still whatever it was. A link the user made stays.
             try
             {
-                if (File.Exists(path) && new FileInfo(path).LinkTarget is null) File.Delete(path);
+                if (opened && File.Exists(path) && new FileInfo(path).LinkTarget is null) File.Delete(path);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;

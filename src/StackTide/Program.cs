@@ -15,23 +15,29 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"StackTide: {e.Message} (see --help)");
+    Say(Console.Error, $"StackTide: {e.Message} (see --help)");
     return 2;
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
-    return 0;
+    return Say(Console.Out, CommandLine.Usage) ? 0 : 1;
 }
 
 // Raylib takes the whole process down when there is no display, so look before touching it.
 if (!Display.IsAvailable)
 {
-    Console.Error.WriteLine(NoDisplay);
+    Say(Console.Error, NoDisplay);
     return 1;
 }
 
 string dataDir = CommandLine.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
+// Held until the process ends: a second copy would write its own settings over this one's.
+using var folderLock = DataFolderLock.Take(dataDir);
+if (folderLock.Status == DataFolderLockStatus.InUse)
+{
+    Say(Console.Error, $"StackTide: the data folder {dataDir} is in use by another copy of the game; close that one, or give this one a folder of its own with --data-dir.");
+    return 1;
+}
 
 // The sounds are made, and the code compiled, while the window opens.
 FirstPlayWarmUp.StartAhead();
@@ -42,7 +48,7 @@ try
 }
 catch (WindowOpenException e)
 {
-    Console.Error.WriteLine($"StackTide could not open its window: {e.Message}. On a machine without a display run it under xvfb-run, e.g. xvfb-run -a dotnet run --project src/StackTide");
+    Say(Console.Error, $"StackTide could not open its window: {e.Message}. On a machine without a display run it under xvfb-run, e.g. xvfb-run -a dotnet run --project src/StackTide");
     return 1;
 }
 
@@ -62,6 +68,8 @@ var host = new GameHost(new HostOptions
     ScreenWidth = window.Width,
     ScreenHeight = window.Height,
 });
+if (folderLock.Status == DataFolderLockStatus.NotLocked)
+    Log.Warning($"The data folder's lock file {folderLock.FilePath} cannot be used ({folderLock.Reason}); the game runs without it, so a second copy on this folder would not be turned away.");
 // Without a sound device the game runs silent; the audio layer says so once in the log.
 var audio = RaylibAudio.TryStart();
 host.Audio.Backend = audio;
@@ -124,7 +132,18 @@ void Stop(PosixSignalContext context)
     {
         if (Volatile.Read(ref looping) != 0) return;
         // Not through the log: what start-up is stuck on may be the log file itself.
-        Console.Error.WriteLine($"[error] StackTide was stopped by {context.Signal} before its frame loop started, and ends without saving.");
+        Say(Console.Error, $"[error] StackTide was stopped by {context.Signal} before its frame loop started, and ends without saving.");
         Environment.Exit(1);
     }, TaskScheduler.Default);
+}
+
+// A console that cannot be written (a full disk, a closed terminal) must not end the game.
+static bool Say(TextWriter to, string text)
+{
+    try
+    {
+        to.WriteLine(text);
+        return true;
+    }
+    catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { return false; }
 }
