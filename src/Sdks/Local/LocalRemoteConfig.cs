@@ -35,24 +35,26 @@ internal sealed class LocalRemoteConfig(GameHost host, string? dataDir, StandInC
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
         var answer = Task.Run(Read);
         // The answer comes after the staged latency, or once the read is over if that takes longer.
-        host.MainThread.PostAfter(options.Latency, () => answer.ContinueWith(read => host.MainThread.Post(() =>
-        {
-            var (values, failure) = read.Result;
-            if (values is not null)
-            {
-                _fetched = values;
-                _fetchedAt = DateTime.UtcNow;
-                Info = new ConfigInfo(LastFetchStatus.Success, _fetchedAt.ToLocalTime());
-                done.SetResult();
-                return;
-            }
-            if (failure!.Length > 0) Log.Warning(failure);
-            Info = Info with { LastFetchStatus = LastFetchStatus.Failure };
-            done.SetException(new RemoteConfigUnavailable(failure.Length == 0
-                ? $"no network: there is no {FileName} to fetch"
-                : "the server's answer could not be read"));
-        }), TaskScheduler.Default));
+        host.MainThread.PostAfter(options.Latency, () =>
+            answer.ContinueWith(read => host.MainThread.Post(() => Answer(done, read.Result)), TaskScheduler.Default));
         return done.Task;
+    }
+
+    private void Answer(TaskCompletionSource done, (Dictionary<string, ConfigValue>? Values, string Failure) read)
+    {
+        if (read.Values is not null)
+        {
+            _fetched = read.Values;
+            _fetchedAt = DateTime.UtcNow;
+            Info = new ConfigInfo(LastFetchStatus.Success, _fetchedAt.ToLocalTime());
+            done.SetResult();
+            return;
+        }
+        if (read.Failure.Length > 0) Log.Warning(read.Failure);
+        Info = Info with { LastFetchStatus = LastFetchStatus.Failure };
+        done.SetException(new RemoteConfigUnavailable(read.Failure.Length == 0
+            ? $"no network: there is no {FileName} to fetch"
+            : "the server's answer could not be read"));
     }
 
     public Task<bool> ActivateAsync()
@@ -68,7 +70,7 @@ internal sealed class LocalRemoteConfig(GameHost host, string? dataDir, StandInC
     }
 
     /// <summary>Runs on a worker: the values, or the log line that says why there are none (empty: there is no file).</summary>
-    private (Dictionary<string, ConfigValue>? Values, string? Failure) Read()
+    private (Dictionary<string, ConfigValue>? Values, string Failure) Read()
     {
         if (dataDir is null) return (null, "");
         string path = Path.Combine(dataDir, FileName);
@@ -86,7 +88,7 @@ internal sealed class LocalRemoteConfig(GameHost host, string? dataDir, StandInC
             var values = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
                 values[p.Name] = new ConfigValue(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
-            return (values, null);
+            return (values, "");
         }
         catch (JsonException e)
         {
