@@ -137,26 +137,36 @@ internal sealed class LocalAttribution : IAttribution
         }
     }
 
+    /// <summary>The largest device file read; the one this service writes is under a hundred bytes.</summary>
+    public const long MaxDeviceFileBytes = 64 * 1024;
+
     private string LoadOrMakeDeviceId()
     {
         string? path = _records.PathOf(DeviceFile);
-        if (path is not null && File.Exists(path))
+        var file = path is null ? default : DataFile.Read(path, MaxDeviceFileBytes);
+        if (file.Status is DataFileStatus.CannotRead or DataFileStatus.TooLarge)
+        {
+            // Not damaged, only out of reach now: keep it for a later launch that can read it.
+            Log.Warning($"AppsFlyer: {path} cannot be read ({file.Reason}); it is left as it is and this session uses a device identifier of its own.");
+            return NewDeviceId();
+        }
+        if (file.IsRead)
         {
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(path))?["deviceId"]?.GetValue<string>() is { Length: > 0 } kept) return kept;
+                if (JsonNode.Parse(file.Bytes)?["deviceId"]?.GetValue<string>() is { Length: > 0 } kept) return kept;
                 throw new JsonException("no \"deviceId\" text in it");
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
-                string aside = ServiceRecords.AsidePath(path);
-                try { File.Move(path, aside); }
+                string aside = ServiceRecords.AsidePath(path!);
+                try { File.Move(path!, aside); }
                 catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
-                Log.Warning($"AppsFlyer: {path} could not be read ({e.Message}); it was kept as {aside} and a new device identifier is made.");
+                Log.Warning($"AppsFlyer: {path} could not be read ({LogText.Escape(e.Message)}); it was kept as {aside} and a new device identifier is made.");
             }
         }
-        string id = $"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}-{RandomNumberGenerator.GetInt32(int.MaxValue):D10}{RandomNumberGenerator.GetInt32(1_000_000_000):D9}";
         _firstLaunch = true;
+        string id = NewDeviceId();
         if (path is not null)
         {
             try
@@ -172,4 +182,7 @@ internal sealed class LocalAttribution : IAttribution
         }
         return id;
     }
+
+    private static string NewDeviceId() =>
+        $"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}-{RandomNumberGenerator.GetInt32(int.MaxValue):D10}{RandomNumberGenerator.GetInt32(1_000_000_000):D9}";
 }

@@ -8,8 +8,9 @@ namespace StackTide.Sdks.Local;
 /// <summary>
 /// Push messages from a folder: a JSON file { "sender": "...", "data": { "key": "text", ... } } dropped into push/inbox
 /// is picked up while the game runs, moved to push/delivered and handed to the message handlers on the main thread.
-/// A file that is not such a message goes to push/rejected with one log line. The registration token is made at
-/// set-up and lives only in memory.
+/// A file that is not such a message, or that cannot be read (not a regular file, no permission, too large), goes to
+/// push/rejected with one log line; what cannot be moved there stays and is reported once. The registration token is
+/// made at set-up and lives only in memory.
 /// </summary>
 internal sealed class LocalPushMessaging : IPushMessaging, IDisposable
 {
@@ -20,12 +21,22 @@ internal sealed class LocalPushMessaging : IPushMessaging, IDisposable
     private readonly GameHost _host;
     private readonly string? _dataDir;
     private readonly StandInConfig.AnalyticsOptions _options;
+    /// <summary>The largest message read; a push payload is at most 4 KB.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>How long the exit waits for a scan in progress to hand on what it has moved.</summary>
+    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(2);
+
     private readonly object _gate = new();
+    // Held by a scan; the exit waits on it only for a bounded time.
+    private readonly object _scanning = new();
+    // Problems already reported, so a poll does not say them again.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private EventHandler<TokenReceivedEventArgs>? _token;
     private EventHandler<MessageReceivedEventArgs>? _message;
     private Timer? _inbox;
     private bool _tokenSent;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     public LocalPushMessaging(GameHost host, string? dataDir, StandInConfig.AnalyticsOptions options)
     {
@@ -78,46 +89,95 @@ internal sealed class LocalPushMessaging : IPushMessaging, IDisposable
     /// <summary>Runs on a pool thread: reads, moves and posts; the handlers themselves run on the main thread.</summary>
     private void Scan()
     {
-        if (!Monitor.TryEnter(_gate)) return;
+        if (!Monitor.TryEnter(_scanning)) return;
         try
         {
             if (_disposed) return;
             string inbox = Path.Combine(_dataDir!, InboxFolder);
             if (!Directory.Exists(inbox)) return;
+            // Nothing can leave the inbox: reading it again at every poll would only say so again.
+            if (!FolderReady(DeliveredFolder)) return;
+            bool canReject = FolderReady(RejectedFolder);
             foreach (var file in Directory.GetFiles(inbox, "*.json").Order(StringComparer.Ordinal))
             {
-                PushMessage message;
-                try
-                {
-                    message = Parse(File.ReadAllText(file));
-                }
-                catch (Exception e) when (e is JsonException or InvalidDataException)
-                {
-                    // A file still being written gets another look at the next scan.
-                    if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < TimeSpan.FromSeconds(2)) continue;
-                    if (MoveTo(file, RejectedFolder) is { } kept)
-                        Log.Warning($"Push: {Path.GetFileName(file)} is not a message ({e.Message}); it was moved to {kept}.");
-                    continue;
-                }
-                catch (IOException) { continue; }
-                // Handed on only once it has left the inbox, so no message arrives twice.
-                if (MoveTo(file, DeliveredFolder) is null) continue;
-                _host.MainThread.Post(() => _message?.Invoke(this, new MessageReceivedEventArgs(message)));
+                if (_disposed) return;
+                Take(file, canReject);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Push: the inbox could not be read ({e.Message}).");
+            ReportOnce("inbox", $"Push: the inbox could not be read ({e.Message}).");
         }
-        finally { Monitor.Exit(_gate); }
+        finally { Monitor.Exit(_scanning); }
     }
 
-    private string? MoveTo(string file, string folder)
+    private void Take(string file, bool canReject)
+    {
+        string name = LogText.Escape(Path.GetFileName(file));
+        var read = DataFile.Read(file, MaxFileBytes);
+        if (read.Status == DataFileStatus.Missing) return;
+        if (!read.IsRead)
+        {
+            Reject(file, canReject, $"{name} cannot be read ({read.Reason})");
+            return;
+        }
+        PushMessage message;
+        try
+        {
+            message = Parse(read.Bytes);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            // A file still being written gets another look at the next scan.
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < TimeSpan.FromSeconds(2)) return;
+            Reject(file, canReject, $"{name} is not a message ({LogText.Escape(e.Message)})");
+            return;
+        }
+        // Handed on only once it has left the inbox, so no message arrives twice.
+        if (MoveTo(file, DeliveredFolder, out string error) is null)
+        {
+            ReportOnce(file, $"Push: {name} cannot be moved to {DeliveredFolder} ({error}); it stays in the inbox.");
+            return;
+        }
+        _host.MainThread.Post(() => _message?.Invoke(this, new MessageReceivedEventArgs(message)));
+    }
+
+    private void Reject(string file, bool canReject, string why)
+    {
+        string? kept = canReject ? MoveTo(file, RejectedFolder, out string error) : null;
+        if (kept is not null) Log.Warning($"Push: {why}; it was moved to {LogText.Escape(kept)}.");
+        else ReportOnce(file, $"Push: {why}; it cannot be moved to {RejectedFolder}, so it is skipped.");
+    }
+
+    /// <summary>Whether messages can be moved into <paramref name="folder"/>; when not, that is said once.</summary>
+    private bool FolderReady(string folder)
     {
         try
         {
+            Directory.CreateDirectory(Path.Combine(_dataDir!, folder));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string what = folder == DeliveredFolder ? "no message can be delivered" : "files that are not messages stay in the inbox";
+            ReportOnce(folder, $"Push: {folder} is not a folder the game can use ({e.Message}); {what}.");
+            return false;
+        }
+    }
+
+    private void ReportOnce(string key, string line)
+    {
+        lock (_reported)
+            if (!_reported.Add(key)) return;
+        Log.Warning(line);
+    }
+
+    private string? MoveTo(string file, string folder, out string error)
+    {
+        error = "";
+        try
+        {
             string dir = Path.Combine(_dataDir!, folder);
-            Directory.CreateDirectory(dir);
             string target = Path.Combine(dir, Path.GetFileName(file));
             for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(file)}-{n}.json");
             File.Move(file, target);
@@ -125,13 +185,14 @@ internal sealed class LocalPushMessaging : IPushMessaging, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            error = e.Message;
             return null;
         }
     }
 
-    internal static PushMessage Parse(string text)
+    internal static PushMessage Parse(ReadOnlyMemory<byte> utf8)
     {
-        using var doc = JsonDocument.Parse(text);
+        using var doc = JsonDocument.Parse(utf8);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it holds no JSON object");
         if (!root.TryGetProperty("sender", out var sender) || sender.ValueKind != JsonValueKind.String)
@@ -151,11 +212,13 @@ internal sealed class LocalPushMessaging : IPushMessaging, IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         lock (_gate)
         {
-            _disposed = true;
             _inbox?.Dispose();
             _inbox = null;
         }
+        // A scan that has moved a message hands it on before the host goes; a scan that never ends does not hold the exit.
+        if (Monitor.TryEnter(_scanning, DisposeWait)) Monitor.Exit(_scanning);
     }
 }

@@ -6,11 +6,15 @@ namespace StackTide.Sdks.Local;
 
 /// <summary>
 /// The remote configuration served from remote-config.json in the data folder: one JSON object of keys to values.
-/// Without the file the fetch fails as with no network; a file that does not parse fails it too.
+/// Without the file the fetch fails as with no network; a file that cannot be read or does not parse fails it too,
+/// and is left as it is. The file is read and parsed on a worker, so a large one costs the frames nothing.
 /// </summary>
 internal sealed class LocalRemoteConfig(GameHost host, string? dataDir, StandInConfig.RemoteConfigOptions options) : IRemoteConfig
 {
     public const string FileName = "remote-config.json";
+
+    /// <summary>The largest file served; a real configuration is a few kilobytes.</summary>
+    public const long MaxBytes = 1 << 20;
 
     private Dictionary<string, ConfigValue>? _fetched;
     private Dictionary<string, ConfigValue> _active = [];
@@ -29,22 +33,28 @@ internal sealed class LocalRemoteConfig(GameHost host, string? dataDir, StandInC
             return done.Task;
         }
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
+        var answer = Task.Run(Read);
+        // The answer comes after the staged latency, or once the read is over if that takes longer.
         host.MainThread.PostAfter(options.Latency, () =>
-        {
-            try
-            {
-                _fetched = Read();
-                _fetchedAt = DateTime.UtcNow;
-                Info = new ConfigInfo(LastFetchStatus.Success, _fetchedAt.ToLocalTime());
-                done.SetResult();
-            }
-            catch (RemoteConfigUnavailable e)
-            {
-                Info = Info with { LastFetchStatus = LastFetchStatus.Failure };
-                done.SetException(e);
-            }
-        });
+            answer.ContinueWith(read => host.MainThread.Post(() => Answer(done, read.Result)), TaskScheduler.Default));
         return done.Task;
+    }
+
+    private void Answer(TaskCompletionSource done, (Dictionary<string, ConfigValue>? Values, string Failure) read)
+    {
+        if (read.Values is not null)
+        {
+            _fetched = read.Values;
+            _fetchedAt = DateTime.UtcNow;
+            Info = new ConfigInfo(LastFetchStatus.Success, _fetchedAt.ToLocalTime());
+            done.SetResult();
+            return;
+        }
+        if (read.Failure.Length > 0) Log.Warning(read.Failure);
+        Info = Info with { LastFetchStatus = LastFetchStatus.Failure };
+        done.SetException(new RemoteConfigUnavailable(read.Failure.Length == 0
+            ? $"no network: there is no {FileName} to fetch"
+            : "the server's answer could not be read"));
     }
 
     public Task<bool> ActivateAsync()
@@ -59,23 +69,30 @@ internal sealed class LocalRemoteConfig(GameHost host, string? dataDir, StandInC
         return done.Task;
     }
 
-    private Dictionary<string, ConfigValue> Read()
+    /// <summary>Runs on a worker: the values, or the log line that says why there are none (empty: there is no file).</summary>
+    private (Dictionary<string, ConfigValue>? Values, string Failure) Read()
     {
-        string? path = dataDir is null ? null : Path.Combine(dataDir, FileName);
-        if (path is null || !File.Exists(path)) throw new RemoteConfigUnavailable($"no network: there is no {FileName} to fetch");
+        if (dataDir is null) return (null, "");
+        string path = Path.Combine(dataDir, FileName);
+        var file = DataFile.Read(path, MaxBytes);
+        switch (file.Status)
+        {
+            case DataFileStatus.Missing: return (null, "");
+            case DataFileStatus.TooLarge: return (null, $"Remote config: {path} is too large ({file.Reason}); the fetch fails.");
+            case DataFileStatus.CannotRead: return (null, $"Remote config: {path} cannot be read ({file.Reason}); the fetch fails.");
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(file.Bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("it holds no JSON object");
             var values = new Dictionary<string, ConfigValue>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
                 values[p.Name] = new ConfigValue(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
-            return values;
+            return (values, "");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            Log.Warning($"Remote config: {path} could not be read ({e.Message}).");
-            throw new RemoteConfigUnavailable($"the server's answer could not be read: {e.Message}");
+            return (null, $"Remote config: {path} could not be read ({LogText.Escape(e.Message)}); the fetch fails.");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -100,25 +101,41 @@ public sealed class StandInConfig
         AllowTrailingCommas = true,
     };
 
-    /// <summary>The file's outcomes, or the defaults when there is none; a file that cannot be used is reported in one line.</summary>
+    /// <summary>The largest services.json read; a staged file is a few hundred bytes.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    /// <summary>
+    /// The file's outcomes, or the defaults when there is none; a file that cannot be read or used is reported in one
+    /// line and left as it is. A value out of its range is reported and takes its default, the others stay.
+    /// </summary>
     public static StandInConfig Load(string? dataDir)
     {
         if (dataDir is null) return new StandInConfig();
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return new StandInConfig();
+        var file = DataFile.Read(path, MaxBytes);
+        if (file.Status == DataFileStatus.Missing) return new StandInConfig();
+        if (!file.IsRead)
+        {
+            Log.Error($"Service stand-ins: {path} cannot be read ({file.Reason}); every service runs with its defaults.");
+            return new StandInConfig();
+        }
         try
         {
-            var config = JsonSerializer.Deserialize<StandInConfig>(File.ReadAllText(path), Json)
+            var config = JsonSerializer.Deserialize<StandInConfig>(file.Bytes, Json)
                          ?? throw new JsonException("the file holds null");
             config.Check();
             return config;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException)
         {
-            Log.Error($"Service stand-ins: {path} could not be used ({e.Message}); every service runs with its defaults.");
+            Log.Error($"Service stand-ins: {path} could not be used ({LogText.Escape(e.Message)}); every service runs with its defaults.");
             return new StandInConfig();
         }
     }
+
+    // A day is far past any wait a session stages, and well inside what a timer's TimeSpan holds.
+    private const double Day = 86400;
+    private const double MinInboxPoll = 0.05;
 
     private void Check()
     {
@@ -126,37 +143,56 @@ public sealed class StandInConfig
             throw new InvalidDataException("a section of the file is null; leave it out to keep its defaults");
         if (!Enum.TryParse<DependencyStatus>(Analytics.DependencyStatus, ignoreCase: false, out _))
             throw new InvalidDataException($"analytics.dependencyStatus \"{Analytics.DependencyStatus}\" is none of {string.Join(", ", Enum.GetNames<DependencyStatus>())}");
-        Seconds("analytics.latency", Analytics.Latency);
-        Seconds("analytics.tokenLatency", Analytics.TokenLatency);
-        Seconds("analytics.permissionLatency", Analytics.PermissionLatency);
-        if (!(Analytics.InboxPollSeconds > 0)) throw new InvalidDataException("analytics.inboxPollSeconds must be above 0");
-        Seconds("remoteConfig.latency", RemoteConfig.Latency);
-        Seconds("attribution.latency", Attribution.Latency);
-        Seconds("social.latency", Social.Latency);
-        if (Social.HideGameAfter is { } after) Seconds("social.hideGameAfter", after);
-        Seconds("social.hideGameFor", Social.HideGameFor);
-        Seconds("ads.initLatency", Ads.InitLatency);
-        Unit("ads.banner", Ads.Banner);
-        Unit("ads.interstitial", Ads.Interstitial);
-        Unit("ads.rewarded", Ads.Rewarded);
+        var d = new StandInConfig();
+        Analytics.Latency = Seconds("analytics.latency", Analytics.Latency, d.Analytics.Latency);
+        Analytics.TokenLatency = Seconds("analytics.tokenLatency", Analytics.TokenLatency, d.Analytics.TokenLatency);
+        Analytics.PermissionLatency = Seconds("analytics.permissionLatency", Analytics.PermissionLatency, d.Analytics.PermissionLatency);
+        // A shorter poll is a busy loop, and under a millisecond the timer rounds it to "once only".
+        Analytics.InboxPollSeconds = Seconds("analytics.inboxPollSeconds", Analytics.InboxPollSeconds, d.Analytics.InboxPollSeconds, MinInboxPoll);
+        RemoteConfig.Latency = Seconds("remoteConfig.latency", RemoteConfig.Latency, d.RemoteConfig.Latency);
+        Attribution.Latency = Seconds("attribution.latency", Attribution.Latency, d.Attribution.Latency);
+        Social.Latency = Seconds("social.latency", Social.Latency, d.Social.Latency);
+        if (Social.HideGameAfter is { } after && !InRange(after, 0))
+        {
+            Report("social.hideGameAfter", after, 0, "none");
+            Social.HideGameAfter = null;
+        }
+        Social.HideGameFor = Seconds("social.hideGameFor", Social.HideGameFor, d.Social.HideGameFor);
+        Ads.InitLatency = Seconds("ads.initLatency", Ads.InitLatency, d.Ads.InitLatency);
+        Unit("ads.banner", Ads.Banner, d.Ads.Banner);
+        Unit("ads.interstitial", Ads.Interstitial, d.Ads.Interstitial);
+        Unit("ads.rewarded", Ads.Rewarded, d.Ads.Rewarded);
         if (Os.ApiLevel < 0) throw new InvalidDataException("os.apiLevel must be 0 or more");
 
-        static void Seconds(string key, double v)
-        {
-            if (!double.IsFinite(v) || v < 0) throw new InvalidDataException($"{key} must be a number of seconds, 0 or more");
-        }
-
-        static void Unit(string key, AdUnitOptions? u)
+        static void Unit(string key, AdUnitOptions? u, AdUnitOptions d)
         {
             if (u is null) throw new InvalidDataException($"{key} must be an object");
-            Seconds(key + ".loadLatency", u.LoadLatency);
+            u.LoadLatency = Seconds(key + ".loadLatency", u.LoadLatency, d.LoadLatency);
             if (!(u.Fill is >= 0 and <= 1)) throw new InvalidDataException($"{key}.fill must be between 0 and 1");
             if (!double.IsFinite(u.Revenue) || u.Revenue < 0) throw new InvalidDataException($"{key}.revenue must be 0 or more");
-            if (!(u.Seconds > 0) || !double.IsFinite(u.Seconds)) throw new InvalidDataException($"{key}.seconds must be above 0");
-            if (u.ExpireSeconds is { } expire) Seconds(key + ".expireSeconds", expire);
-            if (!(u.RefreshSeconds > 0) || !double.IsFinite(u.RefreshSeconds)) throw new InvalidDataException($"{key}.refreshSeconds must be above 0");
+            u.Seconds = Seconds(key + ".seconds", u.Seconds, d.Seconds);
+            if (!(u.Seconds > 0)) throw new InvalidDataException($"{key}.seconds must be above 0");
+            if (u.ExpireSeconds is { } expire && !InRange(expire, 0))
+            {
+                Report(key + ".expireSeconds", expire, 0, "none");
+                u.ExpireSeconds = null;
+            }
+            u.RefreshSeconds = Seconds(key + ".refreshSeconds", u.RefreshSeconds, d.RefreshSeconds);
+            if (!(u.RefreshSeconds > 0)) throw new InvalidDataException($"{key}.refreshSeconds must be above 0");
             foreach (var o in u.Loads ?? throw new InvalidDataException($"{key}.loads must be a list"))
                 if (o is not ("fill" or "fail")) throw new InvalidDataException($"{key}.loads holds \"{o}\"; each entry is \"fill\" or \"fail\"");
         }
+
+        static double Seconds(string key, double value, double fallback, double min = 0)
+        {
+            if (InRange(value, min)) return value;
+            Report(key, value, min, fallback.ToString(CultureInfo.InvariantCulture));
+            return fallback;
+        }
+
+        static bool InRange(double value, double min) => value >= min && value <= Day; // NaN is in no range
+
+        static void Report(string key, double value, double min, string fallback) =>
+            Log.Warning($"Service stand-ins: {FileName} {key} {value.ToString(CultureInfo.InvariantCulture)} is not a number of seconds from {min.ToString(CultureInfo.InvariantCulture)} to {Day}; its default {fallback} applies.");
     }
 }

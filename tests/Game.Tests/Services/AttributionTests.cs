@@ -1,10 +1,11 @@
 using StackTide.Engine;
 using StackTide.Game.Scenes;
 using StackTide.Sdks.Local;
+using Xunit.Abstractions;
 
 namespace StackTide.Game.Tests.Services;
 
-public sealed class AttributionTests
+public sealed class AttributionTests(ITestOutputHelper output)
 {
     private const string Key = "k3yForTheTestsOnly0000";
 
@@ -115,5 +116,28 @@ public sealed class AttributionTests
         Assert.Single(run.Warnings, m => m.Contains("a new device identifier is made"));
         Assert.Single(Directory.GetFiles(run.PathOf("attribution"), "device.json.corrupt-*"));
         Assert.Contains(run.Host.Settings.GetString(AppsFlyerInit.DeviceIdKey), File.ReadAllText(run.PathOf(LocalAttribution.DeviceFile)));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.CannotReadNow), MemberType = typeof(SpecialFiles))]
+    public void A_device_file_that_cannot_be_read_now_is_left_alone_and_the_session_uses_an_identifier_of_its_own(string kind)
+    {
+        using var run = new ServiceRun(settings: WithKey);
+        string path = run.PathOf(LocalAttribution.DeviceFile);
+        if (!SpecialFiles.Make(kind, path, output)) return;
+        using var guard = SpecialFiles.Guard(path);
+        run.StartSplash();
+        run.Seconds(1f);
+
+        Assert.False(guard.Freed, "the splash waited on the pipe");
+        var line = Assert.Single(run.Warnings, m => m.StartsWith("AppsFlyer: ") && !m.Contains("developer key"));
+        Assert.Contains("cannot be read (", line);
+        Assert.Contains("this session uses a device identifier of its own", line);
+        Assert.True(SpecialFiles.IsStill(kind, path));
+        Assert.Equal(["device.json"], Directory.GetFileSystemEntries(run.PathOf("attribution")).Select(Path.GetFileName));
+        string id = run.Services.Attribution.GetAppsFlyerId();
+        Assert.NotEmpty(id);
+        Assert.Equal(id, run.Host.Settings.GetString(AppsFlyerInit.DeviceIdKey));
+        Assert.Single(run.Info, m => m.StartsWith("QX: User App Conversion Attribution Details"));
     }
 }

@@ -103,8 +103,9 @@ public static class FirebaseManager
 
     public static void OnMessageReceived(object? sender, MessageReceivedEventArgs e)
     {
-        Log.Info("[FCM] Message from: " + e.Message.From);
-        foreach (var (key, value) in e.Message.Data) Log.Info("    " + key + " = " + value);
+        // The sender and the data come from outside: a newline in them must not start a log line of its own.
+        Log.Info("[FCM] Message from: " + LogText.Escape(e.Message.From));
+        foreach (var (key, value) in e.Message.Data) Log.Info("    " + LogText.Escape(key) + " = " + LogText.Escape(value));
     }
 
     public static void LogEvent(string eventName)
