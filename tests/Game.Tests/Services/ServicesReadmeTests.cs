@@ -15,7 +15,7 @@ public sealed partial class ServicesReadmeTests
         throw new DirectoryNotFoundException("no repository above " + AppContext.BaseDirectory);
     }
 
-    [GeneratedRegex(@"`services\.json`[^`]*?```json\s*\n(?<json>.*?)\n```", RegexOptions.Singleline)]
+    [GeneratedRegex(@"`services\.json`[^\n]*stages the outcomes.*?```json\s*\n(?<json>.*?)\n```", RegexOptions.Singleline)]
     private static partial Regex ServicesBlock();
 
     /// <summary>Every leaf of the JSON by its path ("ads.banner.fill"); an empty list counts as a leaf.</summary>
@@ -35,7 +35,7 @@ public sealed partial class ServicesReadmeTests
     public void The_readme_services_block_gives_the_code_defaults_key_by_key()
     {
         var match = ServicesBlock().Match(ReadmeText());
-        Assert.True(match.Success, "README.md has no ```json block after `services.json`");
+        Assert.True(match.Success, "README.md has no ```json block after \"`services.json` ... stages the outcomes\"");
         var readme = Leaves(JsonNode.Parse(match.Groups["json"].Value));
         var code = Leaves(JsonSerializer.SerializeToNode(new StandInConfig(), new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
 
