@@ -17,7 +17,6 @@ public sealed class InputState
     public IKeySource? KeySource { get; set; }
 
     public int TouchCount => _touches.Count;
-    public IReadOnlyList<Touch> Touches => _touches;
     public Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Whether an overlay holds the pointer now.</summary>

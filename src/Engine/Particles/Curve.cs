@@ -15,9 +15,6 @@ public sealed class Curve
         foreach (var k in keys) AddKey(k.Time, k.Value);
     }
 
-    /// <summary>Keys in time order.</summary>
-    public IReadOnlyList<CurveKey> Keys => _keys;
-
     public void AddKey(float time, float value)
     {
         int i = 0;

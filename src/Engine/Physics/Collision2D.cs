@@ -20,6 +20,4 @@ public sealed class Collision2D
     public Vector2 ContactPoint { get; init; }
     /// <summary>Contact normal pointing from the incoming collider towards the receiving one.</summary>
     public Vector2 Normal { get; init; }
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
 }

@@ -61,12 +61,6 @@ public static class Physics2D
 
     // ---- world ----
 
-    public static Vector2 Gravity
-    {
-        get => World.Gravity;
-        set => World.Gravity = value;
-    }
-
     /// <summary>Brings the physics copy of every moved transform up to date now (bodies teleport, collider shapes follow).</summary>
     public static void SyncTransforms() => World.SyncAll();
 

@@ -134,11 +134,6 @@ public sealed class RigidBody2D : Component
 
     public bool IsAwake => Body is { Awake: true, Enabled: true };
 
-    public void Sleep()
-    {
-        if (Body is not null) Body.Awake = false;
-    }
-
     // ---- engine side ----
 
     internal override void EngineEnable()

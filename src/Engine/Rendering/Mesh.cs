@@ -40,7 +40,6 @@ public sealed class Mesh : Asset
     public Vector3[] Vertices { get => VertexData.ToArray(); set => SetVertices(value); }
     public int[] Triangles { get => TriangleData.ToArray(); set => SetTriangles(value); }
     public Vector2[] Uv { get => UvData.ToArray(); set => SetUVs(value); }
-    public Color[] Colors { get => ColorData.ToArray(); set => SetColors(value); }
     public Vector3[] Normals { get => NormalData.ToArray(); set => SetNormals(value); }
 
     /// <summary>A hint that the data changes often (the window streams meshes every frame either way).</summary>

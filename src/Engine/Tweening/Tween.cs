@@ -43,8 +43,6 @@ public abstract class Tween
     public bool IsPlaying => IsActive && !_paused && (Parent is null || Parent.IsPlaying);
     /// <summary>Whether the tween has passed its delay and taken its start values.</summary>
     public bool HasStarted => _started;
-    /// <summary>Seconds this tween has run, delay included.</summary>
-    public float Elapsed => _elapsed;
     public bool IsInSequence => Parent is not null;
 
     /// <summary>Seconds from the start of the delay to the end of the last cycle (infinity for endless loops).</summary>

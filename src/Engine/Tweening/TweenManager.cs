@@ -84,21 +84,6 @@ public sealed class TweenManager
         return n;
     }
 
-    public int KillAll(bool complete = false)
-    {
-        int n = 0;
-        int count = _active.Count;
-        for (int i = 0; i < count && i < _active.Count; i++)
-        {
-            var t = _active[i];
-            if (!t.IsActive || t.Manager != this) continue;
-            t.Kill(complete);
-            n++;
-        }
-        if (!_updating) Compact();
-        return n;
-    }
-
     /// <summary>
     /// A scene load ends every tween that is not tied to an object that lives on (by its bound object, else its target,
     /// else its id), without callbacks: a value tween or a sequence of the old scene would otherwise keep writing to it.

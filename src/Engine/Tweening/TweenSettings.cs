@@ -52,12 +52,6 @@ public static class TweenSettings
         return t;
     }
 
-    public static T SetTarget<T>(this T t, object? target) where T : Tween
-    {
-        t.Target = target is null ? null : Tweens.NormaliseTarget(target);
-        return t;
-    }
-
     /// <summary>Ties the tween to <paramref name="obj"/>'s lifetime: once the object is destroyed the tween ends without any callback.</summary>
     public static T BindTo<T>(this T t, SceneObject obj) where T : Tween
     {

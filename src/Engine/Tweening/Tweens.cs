@@ -73,15 +73,6 @@ public static class Tweens
         return M.Add(tw);
     }
 
-    public static Tweener<Color> Tint(SpriteRenderer r, Color to, float duration) =>
-        Make(r, () => r.Color, c => r.Color = c, to, duration);
-
-    public static Tweener<Color> Tint(UIGraphic g, Color to, float duration) =>
-        Make(g, () => g.Color, c => g.Color = c, to, duration);
-
-    public static Tweener<ColorPair> Tint(LineRenderer r, Color start, Color end, float duration) =>
-        Make(r, () => new ColorPair(r.StartColor, r.EndColor), v => { r.StartColor = v.Start; r.EndColor = v.End; }, new ColorPair(start, end), duration);
-
     // ---- plain values ----
 
     public static Tweener<float> Value(Func<float> getter, Action<float> setter, float to, float duration) =>
@@ -114,8 +105,6 @@ public static class Tweens
 
     /// <summary>Kills the tweens with this id or target (see <see cref="TweenManager.Kill"/>); returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => M.Kill(targetOrId, complete);
-
-    public static int KillAll(bool complete = false) => M.KillAll(complete);
 
     public static bool IsTweening(object targetOrId) => M.IsTweening(targetOrId);
 

@@ -32,8 +32,5 @@ public struct Bounds
         Encapsulate(other.Max);
     }
 
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
-
     public override readonly string ToString() => $"Center {Center}, Extents {Extents}";
 }

@@ -15,7 +15,6 @@ public sealed class Routine
     internal Component Owner { get; }
     internal double WakeScaled = double.NegativeInfinity;
     internal double WakeUnscaled = double.NegativeInfinity;
-    internal Func<bool>? Until;
     internal Routine? Awaited;
     /// <summary>Frame of the last step; a routine takes at most one step per frame.</summary>
     internal int SteppedFrame = -1;
