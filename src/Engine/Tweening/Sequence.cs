@@ -39,7 +39,7 @@ public sealed class Sequence : Tween
     /// <summary>Runs <paramref name="callback"/> when the sequence reaches its current end.</summary>
     public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
 
-    public Sequence InsertCallback(float time, Action callback)
+    internal Sequence InsertCallback(float time, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         EnsureConfigurable();

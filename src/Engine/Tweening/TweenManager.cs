@@ -33,7 +33,7 @@ public sealed class TweenManager
     internal void Detach(Tween tween) => tween.Manager = null;
 
     /// <summary>Steps every tween by its clock's share of this frame.</summary>
-    public void Update(float scaledDelta, float unscaledDelta)
+    internal void Update(float scaledDelta, float unscaledDelta)
     {
         if (_updating) return;
         _updating = true;
@@ -67,7 +67,7 @@ public sealed class TweenManager
     }
 
     /// <summary>Kills every tween whose id equals <paramref name="targetOrId"/> or whose target is it (a sequence: any of its tweens); returns how many.</summary>
-    public int Kill(object targetOrId, bool complete = false)
+    internal int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
         var normalised = Tweens.NormaliseTarget(targetOrId);

@@ -11,7 +11,7 @@ namespace StackTide.Engine;
 public static class Tweens
 {
     /// <summary>Ease of a tween that was given none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    internal static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Overshoot of the back eases when a tween was given none.</summary>
     public static float DefaultOvershoot { get; set; } = Easing.DefaultOvershoot;
@@ -106,7 +106,7 @@ public static class Tweens
     /// <summary>Kills the tweens with this id or target (see <see cref="TweenManager.Kill"/>); returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => M.Kill(targetOrId, complete);
 
-    public static bool IsTweening(object targetOrId) => M.IsTweening(targetOrId);
+    internal static bool IsTweening(object targetOrId) => M.IsTweening(targetOrId);
 
     /// <summary>A rectangle and its transform are one target.</summary>
     internal static object NormaliseTarget(object o) => o is UIRect r ? r.Transform : o;

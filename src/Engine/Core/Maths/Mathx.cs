@@ -43,7 +43,7 @@ public static class Mathx
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 
     /// <summary>Angle in degrees wrapped into (-180, 180].</summary>
-    public static float WrapAngle(float degrees)
+    internal static float WrapAngle(float degrees)
     {
         degrees %= 360f;
         if (degrees > 180f) degrees -= 360f;

@@ -26,7 +26,7 @@ public sealed class SceneObject : EngineObject
 
     public Transform Transform { get; }
     public string Tag { get; set; } = "Untagged";
-    public bool IsTemplate { get; }
+    internal bool IsTemplate { get; }
     internal GameHost? Host { get; private set; }
 
     /// <summary>Kept alive when another scene loads (roots only).</summary>

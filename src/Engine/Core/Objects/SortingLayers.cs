@@ -14,10 +14,10 @@ public static class SortingLayers
     }
 
     /// <summary>Counts configurations, so a cached draw rank knows when to be looked up again.</summary>
-    public static int Version { get; private set; }
+    internal static int Version { get; private set; }
 
     /// <summary>Draw rank of a sorting layer; an unknown name ranks as "Default".</summary>
-    public static int Rank(string? name)
+    internal static int Rank(string? name)
     {
         int i = string.IsNullOrEmpty(name) ? -1 : _names.IndexOf(name);
         return i >= 0 ? i : _names.IndexOf("Default");

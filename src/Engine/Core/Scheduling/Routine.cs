@@ -18,5 +18,5 @@ public sealed class Routine
     internal Routine? Awaited;
     /// <summary>Frame of the last step; a routine takes at most one step per frame.</summary>
     internal int SteppedFrame = -1;
-    public bool IsRunning { get; internal set; } = true;
+    internal bool IsRunning { get; set; } = true;
 }
