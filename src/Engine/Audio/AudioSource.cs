@@ -4,14 +4,14 @@ namespace StackTide.Engine;
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
-    public float Pitch { get; set; } = 1f;
+    internal float Volume { get; set; } = 1f;
+    internal float Pitch { get; set; } = 1f;
 
     /// <summary>Plays <see cref="Clip"/> whenever the source becomes enabled.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Plays <see cref="Clip"/> once; nothing when there is none or the source is not active.</summary>
-    public void Play()
+    internal void Play()
     {
         if (Clip is not null) Send(Clip, Volume);
     }

@@ -38,7 +38,7 @@ public sealed class AudioSystem
         }
     }
 
-    public void Play(AudioClip clip, PlayOptions options, AudioSource? source = null)
+    internal void Play(AudioClip clip, PlayOptions options, AudioSource? source = null)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!_backend.IsReady)

@@ -17,19 +17,19 @@ public readonly record struct PlayOptions
     public float Volume { get; init; }
     /// <summary>Playback-speed factor; 1 is normal.</summary>
     public float Pitch { get; init; }
-    public bool Loop { get; init; }
-    public float FadeInSeconds { get; init; }
-    public float FadeOutSeconds { get; init; }
+    internal bool Loop { get; init; }
+    internal float FadeInSeconds { get; init; }
+    internal float FadeOutSeconds { get; init; }
     /// <summary>0 is the sound-effects track.</summary>
-    public int Track { get; init; }
-    public string? MixerGroup { get; init; }
+    internal int Track { get; init; }
+    internal string? MixerGroup { get; init; }
     /// <summary>Keeps playing across a scene load.</summary>
-    public bool Persistent { get; init; }
+    internal bool Persistent { get; init; }
     /// <summary>Seconds into the clip to start from.</summary>
-    public float Offset { get; init; }
+    internal float Offset { get; init; }
     /// <summary>-1 left .. 0 centre .. 1 right.</summary>
     public float Pan { get; init; }
     /// <summary>0 is a flat two-dimensional sound, 1 fully positioned in the world.</summary>
-    public float SpatialBlend { get; init; }
-    public Transform? FollowTarget { get; init; }
+    internal float SpatialBlend { get; init; }
+    internal Transform? FollowTarget { get; init; }
 }

@@ -16,12 +16,11 @@ public sealed class InputState
     public ITouchSource? TouchSource { get; set; }
     public IKeySource? KeySource { get; set; }
 
-    public int TouchCount => _touches.Count;
-    public IReadOnlyList<Touch> Touches => _touches;
-    public Touch GetTouch(int index) => _touches[index];
+    internal int TouchCount => _touches.Count;
+    internal Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Whether an overlay holds the pointer now.</summary>
-    public bool PointerClaimed => _claims.Count > 0;
+    internal bool PointerClaimed => _claims.Count > 0;
 
     /// <summary>Takes touches away from the game from the next poll on, until every claimant has released.</summary>
     public void ClaimPointer(object claimant) => _claims.Add(claimant);
@@ -48,5 +47,5 @@ public sealed class InputState
         }
     }
 
-    public bool WasPressed(Key key) => KeySource?.WasPressed(key) ?? false;
+    internal bool WasPressed(Key key) => KeySource?.WasPressed(key) ?? false;
 }

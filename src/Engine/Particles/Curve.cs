@@ -15,10 +15,7 @@ public sealed class Curve
         foreach (var k in keys) AddKey(k.Time, k.Value);
     }
 
-    /// <summary>Keys in time order.</summary>
-    public IReadOnlyList<CurveKey> Keys => _keys;
-
-    public void AddKey(float time, float value)
+    internal void AddKey(float time, float value)
     {
         int i = 0;
         while (i < _keys.Count && _keys[i].Time <= time) i++;
@@ -28,7 +25,7 @@ public sealed class Curve
     /// <summary>Value of the last key; 0 without keys.</summary>
     public float LastValue => _keys.Count == 0 ? 0f : _keys[^1].Value;
 
-    public float Evaluate(float time)
+    internal float Evaluate(float time)
     {
         if (_keys.Count == 0) return 0f;
         if (time <= _keys[0].Time) return _keys[0].Value;
@@ -43,5 +40,5 @@ public sealed class Curve
         return _keys[^1].Value;
     }
 
-    public Curve Clone() => new([.. _keys]);
+    internal Curve Clone() => new([.. _keys]);
 }

@@ -11,13 +11,13 @@ public sealed class MinMaxValue
 {
     public MinMaxMode Mode { get; set; }
     public float Constant { get; set; }
-    public float ConstantMin { get; set; }
+    internal float ConstantMin { get; set; }
     public float ConstantMax { get; set; }
     /// <summary>The curve of <see cref="MinMaxMode.Curve"/>, and the upper curve of <see cref="MinMaxMode.TwoCurves"/>.</summary>
     public Curve? CurveMax { get; set; }
     /// <summary>The lower curve of <see cref="MinMaxMode.TwoCurves"/>.</summary>
     public Curve? CurveMin { get; set; }
-    public float CurveMultiplier { get; set; } = 1f;
+    internal float CurveMultiplier { get; set; } = 1f;
 
     public static MinMaxValue Of(float constant) => new() { Mode = MinMaxMode.Constant, Constant = constant };
     public static MinMaxValue Between(float min, float max) => new() { Mode = MinMaxMode.TwoConstants, ConstantMin = min, ConstantMax = max };
@@ -27,7 +27,7 @@ public sealed class MinMaxValue
         new() { Mode = MinMaxMode.TwoCurves, CurveMin = min, CurveMax = max, CurveMultiplier = multiplier };
 
     /// <summary>The value at <paramref name="time01"/> of the effect's cycle, <paramref name="random01"/> choosing between the bounds.</summary>
-    public float Sample(float time01, float random01) => Mode switch
+    internal float Sample(float time01, float random01) => Mode switch
     {
         MinMaxMode.Constant => Constant,
         MinMaxMode.TwoConstants => ConstantMin + (ConstantMax - ConstantMin) * random01,
@@ -35,7 +35,7 @@ public sealed class MinMaxValue
         _ => Lerp(CurveMin?.Evaluate(time01) ?? 0f, CurveMax?.Evaluate(time01) ?? 0f, random01) * CurveMultiplier,
     };
 
-    public MinMaxValue Clone() => new()
+    internal MinMaxValue Clone() => new()
     {
         Mode = Mode,
         Constant = Constant,

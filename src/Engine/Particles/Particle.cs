@@ -6,11 +6,11 @@ namespace StackTide.Engine;
 public struct Particle
 {
     public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public Color StartColor;
+    internal Vector3 Velocity;
+    internal float Age;
+    internal float Lifetime;
+    internal float StartSize;
+    internal Color StartColor;
     /// <summary>Size now (world units).</summary>
     public float Size;
     /// <summary>Colour now: the start colour fading to clear over the particle's life.</summary>

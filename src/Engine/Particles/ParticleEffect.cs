@@ -32,7 +32,7 @@ public sealed class ParticleEffect : Renderer
     public Color StartColor { get; set; } = Color.White;
     /// <summary>Share of the world's gravity (9.81 down) that pulls the particles.</summary>
     public float GravityModifier { get; set; }
-    public int MaxParticles { get; set; } = 200;
+    internal int MaxParticles { get; set; } = 200;
     public int BurstCount { get; set; } = 10;
     public float RateOverTime { get; set; }
     /// <summary>Particles start within this radius of the effect's position.</summary>
@@ -41,12 +41,12 @@ public sealed class ParticleEffect : Renderer
     public float SpreadAngle { get; set; } = 360f;
     /// <summary>Size at the end of a particle's life as a share of its start size.</summary>
     public float EndSizeFactor { get; set; } = 1f;
-    public bool UseUnscaledTime { get; set; }
+    internal bool UseUnscaledTime { get; set; }
     public Sprite? Sprite { get; set; }
     /// <summary>Seed of the effect's own random draws (0: one from the object's id), so effects never disturb the game's random sequence.</summary>
-    public int Seed { get; set; }
+    internal int Seed { get; set; }
 
-    public bool IsPlaying => _playing;
+    internal bool IsPlaying => _playing;
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -69,7 +69,7 @@ public sealed class ParticleEffect : Renderer
     }
 
     /// <summary>Stops emitting; the particles out live their lives unless <paramref name="clear"/>.</summary>
-    public void Stop(bool withChildren = true, bool clear = false)
+    internal void Stop(bool withChildren = true, bool clear = false)
     {
         if (withChildren)
         {
@@ -98,7 +98,7 @@ public sealed class ParticleEffect : Renderer
     protected internal override void OnFrame() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
-    public void Simulate(float dt)
+    internal void Simulate(float dt)
     {
         if (!_playing || dt <= 0f) return;
         StepParticles(dt);

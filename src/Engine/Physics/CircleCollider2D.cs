@@ -5,7 +5,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
 
-    public float Radius
+    internal float Radius
     {
         get => _radius;
         set

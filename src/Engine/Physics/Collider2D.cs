@@ -118,7 +118,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Signed distance to <paramref name="other"/>: the smallest over both colliders' convex parts, negative when overlapping.</summary>
-    public ColliderDistance2D Distance(Collider2D other)
+    internal ColliderDistance2D Distance(Collider2D other)
     {
         ArgumentNullException.ThrowIfNull(other);
         if (!PrepareQuery(out var xa) || !other.PrepareQuery(out var xb)) return default;

@@ -13,13 +13,11 @@ public sealed class Collision2D
     public required Collider2D OtherCollider { get; init; }
     /// <summary>The incoming collider's body, or null when it sits on a static body of its own.</summary>
     public RigidBody2D? RigidBody { get; init; }
-    public RigidBody2D? OtherRigidBody { get; init; }
+    internal RigidBody2D? OtherRigidBody { get; init; }
     /// <summary>Velocity of the incoming body relative to the receiving one at the first contact.</summary>
-    public Vector2 RelativeVelocity { get; init; }
+    internal Vector2 RelativeVelocity { get; init; }
     /// <summary>World point of the first contact.</summary>
-    public Vector2 ContactPoint { get; init; }
+    internal Vector2 ContactPoint { get; init; }
     /// <summary>Contact normal pointing from the incoming collider towards the receiving one.</summary>
-    public Vector2 Normal { get; init; }
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
+    internal Vector2 Normal { get; init; }
 }

@@ -4,11 +4,11 @@ namespace StackTide.Engine;
 public struct ContactFilter2D
 {
     public bool UseTriggers;
-    public bool UseLayerMask;
-    public int LayerMask;
+    internal bool UseLayerMask;
+    internal int LayerMask;
 
     /// <summary>Everything: triggers included, all layers.</summary>
-    public static ContactFilter2D NoFilter => new() { UseTriggers = true };
+    internal static ContactFilter2D NoFilter => new() { UseTriggers = true };
 
     public void SetLayerMask(int mask)
     {

@@ -20,7 +20,7 @@ public static class Physics2D
     internal static int TableVersion => _tableVersion;
 
     /// <summary>Bit mask of the layers that <paramref name="layer"/> collides with.</summary>
-    public static int GetLayerCollisionMask(int layer) => _collisionMasks[CheckLayer(layer)];
+    internal static int GetLayerCollisionMask(int layer) => _collisionMasks[CheckLayer(layer)];
 
     /// <summary>
     /// Replaces the whole table: no layer collides with anything except the named pairs.
@@ -61,12 +61,6 @@ public static class Physics2D
 
     // ---- world ----
 
-    public static Vector2 Gravity
-    {
-        get => World.Gravity;
-        set => World.Gravity = value;
-    }
-
     /// <summary>Brings the physics copy of every moved transform up to date now (bodies teleport, collider shapes follow).</summary>
     public static void SyncTransforms() => World.SyncAll();
 
@@ -81,7 +75,7 @@ public static class Physics2D
     }
 
     /// <summary>One collider containing the point, or null.</summary>
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.Everything, bool includeTriggers = true)
+    internal static Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.Everything, bool includeTriggers = true)
     {
         var filter = new ContactFilter2D { UseTriggers = includeTriggers };
         filter.SetLayerMask(layerMask);
@@ -90,7 +84,7 @@ public static class Physics2D
     }
 
     /// <summary>Colliders containing the point written into <paramref name="results"/>; returns how many (never more than its length).</summary>
-    public static int OverlapPoint(Vector2 point, ContactFilter2D filter, Collider2D[] results) => World.OverlapPoint(point, filter, results);
+    internal static int OverlapPoint(Vector2 point, ContactFilter2D filter, Collider2D[] results) => World.OverlapPoint(point, filter, results);
 
     /// <summary>Colliders overlapping the circle written into <paramref name="results"/>; returns how many (never more than its length).</summary>
     public static int OverlapCircle(Vector2 center, float radius, ContactFilter2D filter, Collider2D[] results) =>

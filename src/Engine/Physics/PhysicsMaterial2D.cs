@@ -13,6 +13,6 @@ public sealed class PhysicsMaterial2D : Asset
     }
 
     /// <summary>Colliders read these when their fixtures are (re)built.</summary>
-    public float Friction { get; set; }
-    public float Bounciness { get; set; }
+    internal float Friction { get; set; }
+    internal float Bounciness { get; set; }
 }

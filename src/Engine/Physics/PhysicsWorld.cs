@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Applied by us to each awake dynamic body as mass × gravity × its gravity scale.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    internal Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
     internal int BodyCount => _bodies.Count;
 

@@ -34,17 +34,6 @@ public sealed class PolygonCollider2D : Collider2D
 
     public void SetPath(int index, IReadOnlyList<Vector2> points) => SetPath(index, points.ToArray().AsSpan());
 
-    /// <summary>Path 0.</summary>
-    public Vector2[] Points
-    {
-        get => _paths.Count > 0 ? GetPath(0) : [];
-        set
-        {
-            if (_paths.Count == 0) _paths.Add([]);
-            SetPath(0, value);
-        }
-    }
-
     private int CheckIndex(int index) =>
         index >= 0 && index < _paths.Count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {_paths.Count} paths");
 

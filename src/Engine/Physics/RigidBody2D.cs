@@ -124,20 +124,15 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>Mass from the colliders' areas (density 1).</summary>
-    public float Mass => Body?.Mass ?? 0f;
+    internal float Mass => Body?.Mass ?? 0f;
 
     /// <summary>The body's own pose in the world (the transform may show an interpolated one).</summary>
-    public Vector2 Position => Body is null ? Transform.Position.XY() : ToNum(Body.Position);
+    internal Vector2 Position => Body is null ? Transform.Position.XY() : ToNum(Body.Position);
 
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float Rotation => Body is null ? Transform.Angle : Body.Rotation * Mathx.Rad2Deg;
+    internal float Rotation => Body is null ? Transform.Angle : Body.Rotation * Mathx.Rad2Deg;
 
-    public bool IsAwake => Body is { Awake: true, Enabled: true };
-
-    public void Sleep()
-    {
-        if (Body is not null) Body.Awake = false;
-    }
+    internal bool IsAwake => Body is { Awake: true, Enabled: true };
 
     // ---- engine side ----
 

@@ -19,10 +19,10 @@ public sealed class Mesh : Asset
     public Mesh(string name = "mesh") => Name = name;
 
     /// <summary>Grows on every change of the data, so whoever caches a drawn form knows to rebuild it.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     /// <summary>Set by <see cref="MarkDynamic"/>: the data is expected to change often.</summary>
-    public bool IsDynamic { get; private set; }
+    internal bool IsDynamic { get; private set; }
 
     /// <summary>Box around every vertex, kept up to date as the vertices change.</summary>
     public Bounds Bounds { get; private set; }
@@ -40,7 +40,6 @@ public sealed class Mesh : Asset
     public Vector3[] Vertices { get => VertexData.ToArray(); set => SetVertices(value); }
     public int[] Triangles { get => TriangleData.ToArray(); set => SetTriangles(value); }
     public Vector2[] Uv { get => UvData.ToArray(); set => SetUVs(value); }
-    public Color[] Colors { get => ColorData.ToArray(); set => SetColors(value); }
     public Vector3[] Normals { get => NormalData.ToArray(); set => SetNormals(value); }
 
     /// <summary>A hint that the data changes often (the window streams meshes every frame either way).</summary>
@@ -90,14 +89,14 @@ public sealed class Mesh : Asset
         Version++;
     }
 
-    public void SetColors(ReadOnlySpan<Color> colors)
+    internal void SetColors(ReadOnlySpan<Color> colors)
     {
         CheckPerVertex(colors.Length, nameof(colors));
         Copy(colors, ref _colors, ref _colorCount);
         Version++;
     }
 
-    public void SetNormals(ReadOnlySpan<Vector3> normals)
+    internal void SetNormals(ReadOnlySpan<Vector3> normals)
     {
         CheckPerVertex(normals.Length, nameof(normals));
         Copy(normals, ref _normals, ref _normalCount);
@@ -105,7 +104,7 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>Fits <see cref="Bounds"/> to the vertices (a point at the origin when there are none).</summary>
-    public void RecalculateBounds()
+    internal void RecalculateBounds()
     {
         if (_vertexCount == 0)
         {
@@ -162,7 +161,7 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>An independent copy of all the data.</summary>
-    public Mesh Copy()
+    internal Mesh Copy()
     {
         var m = new Mesh(Name);
         m.SetVertices(VertexData);

@@ -19,11 +19,11 @@ public sealed class RenderRegistry
     private readonly Dictionary<Canvas, long> _canvasOrder = new(ReferenceEqualityComparer.Instance);
     private readonly Comparison<Canvas> _bySortOrder;
 
-    public RenderRegistry() =>
+    internal RenderRegistry() =>
         _bySortOrder = (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : _canvasOrder[a].CompareTo(_canvasOrder[b]);
 
     /// <summary>Enabled cameras by depth (lowest first), then enabling order.</summary>
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    internal IReadOnlyList<Camera> Cameras => _cameras;
 
     /// <summary>Enabled renderers, in draw order (back to front).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;

@@ -14,7 +14,7 @@ public sealed class Sprite : Asset
     }
 
     public Texture Texture { get; }
-    public float PixelsPerUnit { get; }
+    internal float PixelsPerUnit { get; }
     /// <summary>Pivot in 0..1 of the rectangle, (0, 0) bottom-left.</summary>
     public Vector2 Pivot { get; }
     public Vector2 WorldSize => new(Texture.Width / PixelsPerUnit, Texture.Height / PixelsPerUnit);

@@ -6,7 +6,7 @@ public static class Easing
     public const float DefaultOvershoot = 1.70158f;
 
     /// <summary>Eased fraction of <paramref name="t"/> (clamped to 0..1); <paramref name="overshoot"/> shapes the back eases.</summary>
-    public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot)
+    internal static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot)
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;

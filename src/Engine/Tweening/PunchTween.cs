@@ -19,11 +19,11 @@ public sealed class PunchTween : Tween
         Ease = Ease.Linear;
     }
 
-    public Vector3 Punch { get; }
+    internal Vector3 Punch { get; }
     /// <summary>Swings out and back, counted as pairs.</summary>
-    public int Vibrato { get; }
+    internal int Vibrato { get; }
     /// <summary>How far each swing back goes past the start, as a share of the swing out (0..1).</summary>
-    public float Elasticity { get; }
+    internal float Elasticity { get; }
 
     protected override void Begin() => _start = _get();
 

@@ -28,9 +28,6 @@ public sealed class Sequence : Tween
     /// <summary>Adds <paramref name="tween"/> to start with the tween or interval added last.</summary>
     public Sequence Join(Tween tween) => Add(_lastStart, tween, advance: false);
 
-    /// <summary>Adds <paramref name="tween"/> to start at <paramref name="time"/> seconds into the sequence.</summary>
-    public Sequence Insert(float time, Tween tween) => Add(Math.Max(0f, time), tween, advance: false);
-
     public Sequence AppendInterval(float seconds)
     {
         EnsureConfigurable();
@@ -42,7 +39,7 @@ public sealed class Sequence : Tween
     /// <summary>Runs <paramref name="callback"/> when the sequence reaches its current end.</summary>
     public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
 
-    public Sequence InsertCallback(float time, Action callback)
+    internal Sequence InsertCallback(float time, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         EnsureConfigurable();
@@ -51,8 +48,6 @@ public sealed class Sequence : Tween
         Duration = Math.Max(Duration, time);
         return this;
     }
-
-    public int Count => _items.Count;
 
     private Sequence Add(float at, Tween tween, bool advance)
     {

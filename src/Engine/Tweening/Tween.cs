@@ -24,34 +24,32 @@ public abstract class Tween
     }
 
     /// <summary>The object animated (a transform, a renderer, a label...); kill-by-target matches it.</summary>
-    public object? Target { get; internal set; }
-    public object? Id { get; internal set; }
+    internal object? Target { get; set; }
+    internal object? Id { get; set; }
     /// <summary>Seconds of one cycle.</summary>
-    public float Duration { get; internal set; }
-    public float Delay { get; internal set; }
+    internal float Duration { get; set; }
+    internal float Delay { get; set; }
     /// <summary>Number of cycles; -1 repeats without end.</summary>
-    public int Loops { get; internal set; } = 1;
-    public LoopType LoopType { get; internal set; }
-    public Ease Ease { get; internal set; } = Tweens.DefaultEase;
-    public float Overshoot { get; internal set; } = Tweens.DefaultOvershoot;
+    internal int Loops { get; set; } = 1;
+    internal LoopType LoopType { get; set; }
+    internal Ease Ease { get; set; } = Tweens.DefaultEase;
+    internal float Overshoot { get; set; } = Tweens.DefaultOvershoot;
     /// <summary>Runs on unscaled time: it goes on while the time scale is 0.</summary>
-    public bool IsUnscaled { get; internal set; }
+    internal bool IsUnscaled { get; set; }
 
     /// <summary>Neither completed nor killed.</summary>
     public bool IsActive { get; private set; } = true;
-    public bool IsComplete { get; private set; }
-    public bool IsPlaying => IsActive && !_paused && (Parent is null || Parent.IsPlaying);
+    internal bool IsComplete { get; private set; }
+    internal bool IsPlaying => IsActive && !_paused && (Parent is null || Parent.IsPlaying);
     /// <summary>Whether the tween has passed its delay and taken its start values.</summary>
-    public bool HasStarted => _started;
-    /// <summary>Seconds this tween has run, delay included.</summary>
-    public float Elapsed => _elapsed;
-    public bool IsInSequence => Parent is not null;
+    internal bool HasStarted => _started;
+    internal bool IsInSequence => Parent is not null;
 
     /// <summary>Seconds from the start of the delay to the end of the last cycle (infinity for endless loops).</summary>
-    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
+    internal float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
-    public void Pause() => _paused = true;
-    public void Play() => _paused = false;
+    internal void Pause() => _paused = true;
+    internal void Play() => _paused = false;
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end values and runs its completion callback.</summary>
     public void Kill(bool complete = false)
@@ -64,7 +62,7 @@ public abstract class Tween
     }
 
     /// <summary>Jumps to the end values (the end of the current cycle for endless loops) and completes.</summary>
-    public void Complete()
+    internal void Complete()
     {
         if (!IsActive) return;
         Finish(Loops >= 0 ? Loops : CycleAt(_elapsed) + 1);

@@ -33,7 +33,7 @@ public sealed class TweenManager
     internal void Detach(Tween tween) => tween.Manager = null;
 
     /// <summary>Steps every tween by its clock's share of this frame.</summary>
-    public void Update(float scaledDelta, float unscaledDelta)
+    internal void Update(float scaledDelta, float unscaledDelta)
     {
         if (_updating) return;
         _updating = true;
@@ -67,7 +67,7 @@ public sealed class TweenManager
     }
 
     /// <summary>Kills every tween whose id equals <paramref name="targetOrId"/> or whose target is it (a sequence: any of its tweens); returns how many.</summary>
-    public int Kill(object targetOrId, bool complete = false)
+    internal int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
         var normalised = Tweens.NormaliseTarget(targetOrId);
@@ -77,21 +77,6 @@ public sealed class TweenManager
         {
             var t = _active[i];
             if (!t.IsActive || t.Manager != this || !t.Matches(targetOrId, normalised)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        if (!_updating) Compact();
-        return n;
-    }
-
-    public int KillAll(bool complete = false)
-    {
-        int n = 0;
-        int count = _active.Count;
-        for (int i = 0; i < count && i < _active.Count; i++)
-        {
-            var t = _active[i];
-            if (!t.IsActive || t.Manager != this) continue;
             t.Kill(complete);
             n++;
         }

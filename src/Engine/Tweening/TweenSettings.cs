@@ -38,7 +38,7 @@ public static class TweenSettings
         return t;
     }
 
-    public static T SetDelay<T>(this T t, float seconds) where T : Tween
+    internal static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
         t.EnsureConfigurable();
         if (t.IsInSequence) throw new InvalidOperationException("set the delay before the tween joins a sequence");
@@ -49,12 +49,6 @@ public static class TweenSettings
     public static T SetId<T>(this T t, object? id) where T : Tween
     {
         t.Id = id;
-        return t;
-    }
-
-    public static T SetTarget<T>(this T t, object? target) where T : Tween
-    {
-        t.Target = target is null ? null : Tweens.NormaliseTarget(target);
         return t;
     }
 
@@ -69,7 +63,7 @@ public static class TweenSettings
     public static T BindTo<T>(this T t, Component c) where T : Tween => t.BindTo(c.SceneObject);
 
     /// <summary>Called once, when the tween takes its start values.</summary>
-    public static T OnStart<T>(this T t, Action callback) where T : Tween
+    internal static T OnStart<T>(this T t, Action callback) where T : Tween
     {
         t.StartCallback += callback;
         return t;
@@ -90,7 +84,7 @@ public static class TweenSettings
     }
 
     /// <summary>Called whenever the tween ends, after the completion callback if it completed; not when its target was destroyed.</summary>
-    public static T OnKill<T>(this T t, Action callback) where T : Tween
+    internal static T OnKill<T>(this T t, Action callback) where T : Tween
     {
         t.KillCallback += callback;
         return t;

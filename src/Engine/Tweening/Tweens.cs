@@ -11,7 +11,7 @@ namespace StackTide.Engine;
 public static class Tweens
 {
     /// <summary>Ease of a tween that was given none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    internal static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Overshoot of the back eases when a tween was given none.</summary>
     public static float DefaultOvershoot { get; set; } = Easing.DefaultOvershoot;
@@ -73,15 +73,6 @@ public static class Tweens
         return M.Add(tw);
     }
 
-    public static Tweener<Color> Tint(SpriteRenderer r, Color to, float duration) =>
-        Make(r, () => r.Color, c => r.Color = c, to, duration);
-
-    public static Tweener<Color> Tint(UIGraphic g, Color to, float duration) =>
-        Make(g, () => g.Color, c => g.Color = c, to, duration);
-
-    public static Tweener<ColorPair> Tint(LineRenderer r, Color start, Color end, float duration) =>
-        Make(r, () => new ColorPair(r.StartColor, r.EndColor), v => { r.StartColor = v.Start; r.EndColor = v.End; }, new ColorPair(start, end), duration);
-
     // ---- plain values ----
 
     public static Tweener<float> Value(Func<float> getter, Action<float> setter, float to, float duration) =>
@@ -115,9 +106,7 @@ public static class Tweens
     /// <summary>Kills the tweens with this id or target (see <see cref="TweenManager.Kill"/>); returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => M.Kill(targetOrId, complete);
 
-    public static int KillAll(bool complete = false) => M.KillAll(complete);
-
-    public static bool IsTweening(object targetOrId) => M.IsTweening(targetOrId);
+    internal static bool IsTweening(object targetOrId) => M.IsTweening(targetOrId);
 
     /// <summary>A rectangle and its transform are one target.</summary>
     internal static object NormaliseTarget(object o) => o is UIRect r ? r.Transform : o;

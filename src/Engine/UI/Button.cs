@@ -17,9 +17,9 @@ public sealed class Button : Component
     /// <summary>The graphic that shows a press; none: the first image or label on the button's own object.</summary>
     public UIGraphic? TargetGraphic { get; set; }
     /// <summary>Multiplies the graphic's colour while the button is held.</summary>
-    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+    internal Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
     /// <summary>Multiplies the button's scale while it is held.</summary>
-    public float PressedScale { get; set; } = 0.94f;
+    internal float PressedScale { get; set; } = 0.94f;
 
     /// <summary>Held down by a pointer that may still click it.</summary>
     public bool IsPressed { get; private set; }

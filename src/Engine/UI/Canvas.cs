@@ -43,21 +43,21 @@ public sealed class Canvas : Component
     public Camera? WorldCamera { get; set; }
     /// <summary>Canvases draw by this order, lowest first.</summary>
     public int SortOrder { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+    internal Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    internal CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
 
     /// <summary>Pixels per reference unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     public UIRect Rect => SceneObject.GetComponent<UIRect>() ?? SceneObject.AddComponent<UIRect>();
 
-    public bool IsScreenSpace => RenderMode != CanvasRenderMode.WorldSpace;
+    internal bool IsScreenSpace => RenderMode != CanvasRenderMode.WorldSpace;
 
     /// <summary>True when no canvas lies above this one; nested canvases are laid out and drawn as part of their root.</summary>
-    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+    internal bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
     /// <summary>Pixels per reference unit for a screen of this size.</summary>
-    public float ScaleFor(int width, int height)
+    internal float ScaleFor(int width, int height)
     {
         var refRes = ReferenceResolution;
         float sw = refRes.X > 0 ? width / refRes.X : 1f;
@@ -72,7 +72,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Fits a root screen canvas to the current screen and moves its rectangles with their anchors; cheap when nothing changed.</summary>
-    public void UpdateLayout()
+    internal void UpdateLayout()
     {
         var host = SceneObject.Host;
         if (host is null || !IsScreenSpace || !IsRootCanvas) return;

@@ -74,7 +74,7 @@ public static class UIInput
     }
 
     /// <summary>Whether a touch at this screen point lands on the user interface (and so not on the world below it).</summary>
-    public static bool IsPointerOverUI(Vector2 screenPoint) => TopmostAt(screenPoint) is not null;
+    internal static bool IsPointerOverUI(Vector2 screenPoint) => TopmostAt(screenPoint) is not null;
 
     /// <summary>
     /// Clicks at a screen point: the topmost touch-taking rectangle there gets it, and the nearest button on it or above it

@@ -41,7 +41,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The rectangle this one is laid out in: the nearest parent's, or none.</summary>
-    public UIRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<UIRect>();
+    internal UIRect? ParentRect => Transform.Parent?.SceneObject.GetComponent<UIRect>();
 
     /// <summary>Width and height in the parent's units.</summary>
     public Vector2 Size
@@ -54,7 +54,7 @@ public sealed class UIRect : Component
         }
     }
 
-    public float Width => Size.X;
+    internal float Width => Size.X;
     public float Height => Size.Y;
 
     /// <summary>The rectangle in its own local space, with the pivot at the origin.</summary>
@@ -71,7 +71,7 @@ public sealed class UIRect : Component
     public void SetSize(Vector2 size) => SizeDelta = size - (ParentRect?.Size ?? Vector2.Zero) * (_anchorMax - _anchorMin);
 
     /// <summary>The four corners in world space (screen pixels on a screen canvas): lower-left, upper-left, upper-right, lower-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
+    internal void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
         var r = Rect;
@@ -111,7 +111,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Whether a screen point falls on the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenPointToLocalPoint(screenPoint, out var l) && Rect.Contains(l);
+    internal bool ContainsScreenPoint(Vector2 screenPoint) => ScreenPointToLocalPoint(screenPoint, out var l) && Rect.Contains(l);
 
     private Vector2 Ref
     {

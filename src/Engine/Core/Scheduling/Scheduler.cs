@@ -65,7 +65,6 @@ public sealed class Scheduler
             if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (r.SteppedFrame == _host.Clock.FrameCount) continue;
             if (_host.Clock.ScaledTime < r.WakeScaled || _host.Clock.UnscaledTime < r.WakeUnscaled) continue;
-            if (r.Until is not null && !r.Until()) continue;
             if (r.Awaited is { IsRunning: true }) continue;
             Advance(r);
         }
@@ -77,7 +76,6 @@ public sealed class Scheduler
         r.SteppedFrame = _host.Clock.FrameCount;
         r.WakeScaled = double.NegativeInfinity;
         r.WakeUnscaled = double.NegativeInfinity;
-        r.Until = null;
         r.Awaited = null;
         while (r.IsRunning && r._stack.Count > 0)
         {
@@ -98,7 +96,6 @@ public sealed class Scheduler
                 case null: return;
                 case WaitSeconds w: r.WakeScaled = _host.Clock.ScaledTime + w.Seconds; return;
                 case WaitUnscaledSeconds w: r.WakeUnscaled = _host.Clock.UnscaledTime + w.Seconds; return;
-                case WaitUntil u: r.Until = u.Condition; if (u.Condition()) continue; return;
                 case Routine other: r.Awaited = other; if (!other.IsRunning) continue; return;
                 case IEnumerator nested: r._stack.Push(nested); continue;
                 default: return; // anything else waits one frame

@@ -18,19 +18,19 @@ public sealed class Clock
     }
 
     public float UnscaledDeltaTime { get; private set; }
-    public float ScaledDeltaTime { get; private set; }
+    internal float ScaledDeltaTime { get; private set; }
     public double ScaledTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public double FixedTime { get; internal set; }
-    public int FrameCount { get; private set; }
-    public bool InPhysicsStep { get; internal set; }
+    internal int FrameCount { get; private set; }
+    internal bool InPhysicsStep { get; set; }
 
     /// <summary>-1: as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; } = 1;
 
     /// <summary>Seconds since the host started: wall-clock in a window, the sum of frame times when headless.</summary>
-    public double RealTimeSinceStart => _realTime?.Invoke() ?? UnscaledTime;
+    internal double RealTimeSinceStart => _realTime?.Invoke() ?? UnscaledTime;
 
     internal void BeginFrame(float rawDelta)
     {

@@ -14,18 +14,14 @@ public static class SortingLayers
     }
 
     /// <summary>Counts configurations, so a cached draw rank knows when to be looked up again.</summary>
-    public static int Version { get; private set; }
-
-    public static IReadOnlyList<string> Names => _names;
+    internal static int Version { get; private set; }
 
     /// <summary>Draw rank of a sorting layer; an unknown name ranks as "Default".</summary>
-    public static int Rank(string? name)
+    internal static int Rank(string? name)
     {
         int i = string.IsNullOrEmpty(name) ? -1 : _names.IndexOf(name);
         return i >= 0 ? i : _names.IndexOf("Default");
     }
-
-    public static bool Exists(string name) => _names.Contains(name);
 
     /// <summary>A sorting layer's identifier: a number fixed for the life of the table, for comparing layers (not their draw order).</summary>
     public static int IdOf(string? name) => Rank(name);

@@ -15,9 +15,8 @@ public sealed class Routine
     internal Component Owner { get; }
     internal double WakeScaled = double.NegativeInfinity;
     internal double WakeUnscaled = double.NegativeInfinity;
-    internal Func<bool>? Until;
     internal Routine? Awaited;
     /// <summary>Frame of the last step; a routine takes at most one step per frame.</summary>
     internal int SteppedFrame = -1;
-    public bool IsRunning { get; internal set; } = true;
+    internal bool IsRunning { get; set; } = true;
 }

@@ -4,5 +4,5 @@ namespace StackTide.Engine;
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
-    public int Order { get; } = order;
+    internal int Order { get; } = order;
 }

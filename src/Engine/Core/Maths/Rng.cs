@@ -9,6 +9,4 @@ public static class Rng
 
     public static int Range(int min, int maxExclusive) => Src.Range(min, maxExclusive);
     public static float Range(float min, float max) => Src.Range(min, max);
-    public static float Value => Src.Value;
-    public static void Seed(int seed) => Src.Reseed(seed);
 }

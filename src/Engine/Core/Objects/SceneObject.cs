@@ -26,7 +26,7 @@ public sealed class SceneObject : EngineObject
 
     public Transform Transform { get; }
     public string Tag { get; set; } = "Untagged";
-    public bool IsTemplate { get; }
+    internal bool IsTemplate { get; }
     internal GameHost? Host { get; private set; }
 
     /// <summary>Kept alive when another scene loads (roots only).</summary>
@@ -100,12 +100,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -156,8 +150,6 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>The first active object with this tag, or null.</summary>
     public static SceneObject? FindWithTag(string tag) => GameHost.Current.FindWithTag(tag);
-
-    public static List<SceneObject> FindAllWithTag(string tag) => GameHost.Current.FindAllWithTag(tag);
 
     /// <summary>The first active object with this name, or null.</summary>
     public static SceneObject? Find(string name) => GameHost.Current.FindByName(name);

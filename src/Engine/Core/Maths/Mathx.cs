@@ -11,12 +11,6 @@ public static class Mathx
     /// <summary>The smallest positive subnormal float, as the engine's float epsilon.</summary>
     public static readonly float Epsilon = float.Epsilon;
 
-    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
-
     /// <summary>True when the two values differ by less than a relative tolerance, or by less than 8 × the float epsilon.</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
@@ -49,7 +43,7 @@ public static class Mathx
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 
     /// <summary>Angle in degrees wrapped into (-180, 180].</summary>
-    public static float WrapAngle(float degrees)
+    internal static float WrapAngle(float degrees)
     {
         degrees %= 360f;
         if (degrees > 180f) degrees -= 360f;

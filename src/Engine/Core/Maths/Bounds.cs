@@ -14,11 +14,11 @@ public struct Bounds
         Extents = size * 0.5f;
     }
 
-    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
+    internal Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
     public readonly Vector3 Min => Center - Extents;
     public readonly Vector3 Max => Center + Extents;
 
-    public void SetMinMax(Vector3 min, Vector3 max)
+    internal void SetMinMax(Vector3 min, Vector3 max)
     {
         Extents = (max - min) * 0.5f;
         Center = min + Extents;
@@ -31,9 +31,6 @@ public struct Bounds
         Encapsulate(other.Min);
         Encapsulate(other.Max);
     }
-
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
     public override readonly string ToString() => $"Center {Center}, Extents {Extents}";
 }

@@ -14,7 +14,6 @@ public struct Color : IEquatable<Color>
 
     public static Color White => new(1, 1, 1, 1);
     public static Color Black => new(0, 0, 0, 1);
-    public static Color Clear => new(0, 0, 0, 0);
     public static Color Magenta => new(1, 0, 1, 1);
 
     public Color WithAlpha(float a) => new(R, G, B, a);

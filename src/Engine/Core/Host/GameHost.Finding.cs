@@ -9,8 +9,6 @@ public sealed partial class GameHost
         return null;
     }
 
-    internal List<SceneObject> FindAllWithTag(string tag) => _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy).ToList();
-
     internal SceneObject? FindByName(string name)
     {
         foreach (var o in _objects) if (o.Name == name && o.ActiveInHierarchy) return o;

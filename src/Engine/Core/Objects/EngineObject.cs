@@ -7,7 +7,7 @@ public abstract class EngineObject
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextId);
 
-    public int InstanceId { get; private set; }
+    internal int InstanceId { get; private set; }
     public virtual string Name { get; set; } = "";
 
     /// <summary>Set once destruction has taken effect.</summary>

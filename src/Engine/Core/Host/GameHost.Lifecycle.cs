@@ -4,7 +4,7 @@ namespace StackTide.Engine;
 public sealed partial class GameHost
 {
     /// <summary>Whether the application has the user's focus (the window's, on a desktop).</summary>
-    public bool HasFocus { get; private set; } = true;
+    internal bool HasFocus { get; private set; } = true;
 
     /// <summary>Tells every live component that the application lost or regained focus; repeats of the same state are ignored.</summary>
     public void SetApplicationFocus(bool hasFocus)

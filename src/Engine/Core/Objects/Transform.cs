@@ -19,12 +19,12 @@ public sealed class Transform
     public string Name => SceneObject.Name;
 
     /// <summary>Set whenever this transform or one of its parents is moved; the physics layer clears it once it has synced.</summary>
-    public bool HasChanged { get; internal set; } = true;
+    internal bool HasChanged { get; set; } = true;
 
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public Transform Root => Parent is null ? this : Parent.Root;
+    internal Transform Root => Parent is null ? this : Parent.Root;
 
     public Vector3 LocalPosition
     {
@@ -61,7 +61,7 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    internal Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
@@ -77,7 +77,7 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of the local scales up the hierarchy.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    internal Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);

@@ -34,7 +34,7 @@ public abstract class Component : EngineObject
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
     public override string Name { get => _sceneObject?.Name ?? ""; set { if (_sceneObject is not null) _sceneObject.Name = value; } }
-    public string Tag => SceneObject.Tag;
+    internal string Tag => SceneObject.Tag;
 
     // Lifecycle bookkeeping, owned by the host.
     [NotCloned] internal bool Created;
@@ -57,7 +57,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true } && Created;
+    internal bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true } && Created;
 
     internal void Bind(SceneObject owner) => _sceneObject = owner;
 
@@ -102,7 +102,6 @@ public abstract class Component : EngineObject
     // ---- helpers ----
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
@@ -116,7 +115,7 @@ public abstract class Component : EngineObject
         if (routine is not null) GameHost.Current.Scheduler.Stop(routine);
     }
 
-    public void StopAllRoutines() => GameHost.Current.Scheduler.StopAll(this);
+    internal void StopAllRoutines() => GameHost.Current.Scheduler.StopAll(this);
 
     /// <summary>Calls this component's own parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds of scaled time.</summary>
     public void CallLater(string methodName, float delay) => GameHost.Current.Scheduler.CallLater(this, methodName, delay);
@@ -124,7 +123,7 @@ public abstract class Component : EngineObject
     /// <summary>Cancels every pending delayed call of that name on this component.</summary>
     public void CancelCalls(string methodName) => GameHost.Current.Scheduler.CancelCalls(this, methodName);
 
-    public bool IsCallPending(string methodName) => GameHost.Current.Scheduler.IsCallPending(this, methodName);
+    internal bool IsCallPending(string methodName) => GameHost.Current.Scheduler.IsCallPending(this, methodName);
 
     internal override void DestroyNow()
     {

@@ -47,5 +47,5 @@ public sealed class RandomSource
     public float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>A float in 0..1, both ends included.</summary>
-    public float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
+    internal float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
 }

@@ -13,10 +13,7 @@ public sealed class SceneManager
     internal SceneManager(GameHost host) => _host = host;
 
     public string ActiveSceneName { get; private set; } = "";
-    public int ActiveSceneIndex { get; private set; } = -1;
-
-    /// <summary>Raised after a scene has been built and its creation calls have run.</summary>
-    public event Action<string>? SceneLoaded;
+    internal int ActiveSceneIndex { get; private set; } = -1;
 
     /// <summary>Adds a scene; its build index is its position in the order of registration.</summary>
     public void Register(string name, Action build)
@@ -25,7 +22,7 @@ public sealed class SceneManager
         _scenes.Add((name, build));
     }
 
-    public int IndexOf(string name) => _scenes.FindIndex(s => s.name == name);
+    internal int IndexOf(string name) => _scenes.FindIndex(s => s.name == name);
 
     /// <summary>Loads the scene at the end of the current frame.</summary>
     public void Load(string name)
@@ -68,6 +65,5 @@ public sealed class SceneManager
         ActiveSceneName = name;
         ActiveSceneIndex = index;
         using (_host.DeferCreationCalls()) build();
-        SceneLoaded?.Invoke(name);
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class GameHost : IDisposable
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     public SettingsStore Settings { get; }
-    public PhysicsWorld Physics { get; }
+    internal PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; } = new();
     public TweenManager Tweens { get; } = new();

@@ -4,5 +4,5 @@ namespace StackTide.Engine;
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = true)]
 public sealed class RequiresComponentAttribute(params Type[] types) : Attribute
 {
-    public Type[] Types { get; } = types;
+    internal Type[] Types { get; } = types;
 }

@@ -3,5 +3,5 @@ namespace StackTide.Engine;
 /// <summary>Yield this from a timed routine to wait for seconds of scaled time.</summary>
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    internal float Seconds { get; } = seconds;
 }
