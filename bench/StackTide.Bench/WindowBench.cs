@@ -35,8 +35,19 @@ public static class WindowBench
             window.SetFrameRate(0, vsync: false);
             Towers(window);
             Bytes(window);
+            ScreenBytes(window);
         }
         StartUp();
+        return 0;
+    }
+
+    /// <summary>The screens' bytes alone, when working on them.</summary>
+    public static int ScreensOnly()
+    {
+        if (!Display.IsAvailable) return Run();
+        using var window = RaylibWindow.Open(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, vsync: false);
+        window.SetFrameRate(0, vsync: false);
+        ScreenBytes(window);
         return 0;
     }
 
@@ -283,6 +294,27 @@ public static class WindowBench
         Console.WriteLine($"    resting, no finger down       {idle.Update,7:0.0} / {idle.Draw,5:0.0} / {idle.Swap,5:0.0}");
         Console.WriteLine($"    carrying {piece.Name,-20} {carrying.Update,7:0.0} / {carrying.Draw,5:0.0} / {carrying.Swap,5:0.0}   (ghost shown {ghostFrames} of {frames} frames, turned on or off {toggles} times)");
         Console.WriteLine($"    kept awake                    {awake.Update,7:0.0} / {awake.Draw,5:0.0} / {awake.Swap,5:0.0}   bare Aether stepping the same bodies: {bareBytes:0.0} (Aether's own)");
+    }
+
+    /// <summary>
+    /// Every screen of a launch on the stand-ins with each frame as the game's loop runs it: the window's size and
+    /// focus handed to the host, the update, the drawing and the swap (the frame-rate cap left off).
+    /// </summary>
+    private static void ScreenBytes(RaylibWindow window)
+    {
+        const int frames = 300;
+        void Loop(GameHost host)
+        {
+            window.SyncScreenSize(host);
+            host.SetApplicationFocus(window.IsFocused);
+            host.RunFrame(Frame);
+            window.Present(host);
+        }
+        // A first tour warms up the JIT and the driver and is not printed.
+        ScreenBench.Tour(frames, Loop);
+        var screens = ScreenBench.Tour(frames, Loop);
+        Console.WriteLine($"  bytes a frame on each screen of a launch on the service stand-ins, {frames} frames after 2 s there (the splash: 20), the game's loop: " +
+            string.Join(", ", screens.Select(s => $"{s.Screen} {s.Bytes:0.0}")));
     }
 
     private readonly record struct PhaseBytesResult(double Update, double Draw, double Swap);
