@@ -346,7 +346,8 @@ public static class WindowBench
     {
         Console.WriteLine("  start-up: fresh processes; the game as `dotnet run --project src/StackTide` builds it, a bare raylib window from this bench");
         Console.WriteLine("  opened the same way (same flags and size, one cleared frame); the game's first 10 s played with the mouse (xdotool):");
-        Console.WriteLine("  press on tray slot 0 at 2.0 s, carry it up over 0.5 s, let go above the platform at 3.0 s, the same with slot 1 at 5.0 s.");
+        Console.WriteLine("  a click on PLAY at 4.5 s (the splash gives way to the menu at about 3 s), a press on tray slot 0 at 6.0 s, carried up over");
+        Console.WriteLine("  0.5 s and let go above the platform at 7.0 s, the same with slot 1 at 8.5 s; the run must end on the score of both landed.");
         StartUpRuns.Run();
     }
 }

@@ -27,7 +27,8 @@ internal sealed class ScreenTour : IDisposable
     private readonly Action<GameHost> _frame;
 
     /// <param name="frame">one frame as the caller's loop runs it; none: the headless host's frame of 1/60 s</param>
-    public ScreenTour(Action<GameHost>? frame = null)
+    /// <param name="seed">the game's random source: which pieces the tray offers</param>
+    public ScreenTour(Action<GameHost>? frame = null, int seed = 1)
     {
         _frame = frame ?? (h => h.RunFrame(Frame));
         _dataDir = Directory.CreateTempSubdirectory("stacktide-tour-").FullName;
@@ -37,7 +38,7 @@ internal sealed class ScreenTour : IDisposable
         Globals.isGameOver = false;
         Globals.GameRestarted = false;
         Globals.inPlayMode = false;
-        Host = new GameHost(new HostOptions { DataDir = _dataDir, RethrowComponentErrors = true, Seed = 1 });
+        Host = new GameHost(new HostOptions { DataDir = _dataDir, RethrowComponentErrors = true, Seed = seed });
         Host.Input.TouchSource = Touches;
         _services = LocalServices.Install(Host);
         GameSetup.Configure(Host);
