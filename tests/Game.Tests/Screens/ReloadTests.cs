@@ -89,4 +89,12 @@ public class ReloadTests
             Assert.True(before.Pixels == kv.Value.Pixels, $"the picture of {kv.Value.Shown} changed during the run");
         });
     }
+
+    [Fact]
+    public void Every_picture_the_game_scene_shows_is_one_made_ahead_while_the_splash_shows()
+    {
+        var ahead = new HashSet<Texture>(Scenes.SceneArt.MakeAll(), ReferenceEqualityComparer.Instance);
+        using var s = new GameSession(atMenu: true);
+        Assert.All(Pictures(s), kv => Assert.True(ahead.Contains(kv.Key), $"{kv.Value.Shown} shows '{kv.Key.Name}', which is made only as the scene loads"));
+    }
 }
