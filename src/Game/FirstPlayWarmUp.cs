@@ -8,7 +8,8 @@ namespace StackTide.Game;
 /// <summary>
 /// What the first pick-up and the first landing would otherwise do for the first time while the player watches,
 /// done once while the scene loads: the device sounds made from the clips, and one copy of a piece-shaped object
-/// (cloning reads each component type's fields the first time it copies one). Leaves nothing behind in the scene.
+/// (cloning reads each component type's fields the first time it copies one), and one piece made and taken apart
+/// (the first merge, bodies and outline). Leaves nothing behind in the scene and draws nothing random.
 /// </summary>
 public static class FirstPlayWarmUp
 {
@@ -63,6 +64,13 @@ public static class FirstPlayWarmUp
     {
         host.Audio.Prepare(SoundArt.Shared.All);
         WarmCloning(host);
+        // A whole piece needs its creation calls, which run once the scene is built.
+        void AfterLoad(string _)
+        {
+            host.Scenes.SceneLoaded -= AfterLoad;
+            host.FindFirst<ShapeGenerator>()?.AssembleAndDiscard();
+        }
+        host.Scenes.SceneLoaded += AfterLoad;
     }
 
     /// <summary>
