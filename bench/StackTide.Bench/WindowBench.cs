@@ -36,6 +36,7 @@ public static class WindowBench
             Towers(window);
             Bytes(window);
             ScreenBytes(window);
+            Reloads(window);
         }
         StartUp();
         return 0;
@@ -48,6 +49,7 @@ public static class WindowBench
         using var window = RaylibWindow.Open(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, vsync: false);
         window.SetFrameRate(0, vsync: false);
         ScreenBytes(window);
+        Reloads(window);
         return 0;
     }
 
@@ -315,6 +317,23 @@ public static class WindowBench
         var screens = ScreenBench.Tour(frames, Loop);
         Console.WriteLine($"  bytes a frame on each screen of a launch on the service stand-ins, {frames} frames after 2 s there (the splash: 20), the game's loop: " +
             string.Join(", ", screens.Select(s => $"{s.Screen} {s.Bytes:0.0}")));
+    }
+
+    /// <summary>Restarts and Home presses with each frame drawn and shown; a frame's time is its update and drawing, not the swap.</summary>
+    private static void Reloads(RaylibWindow window)
+    {
+        ScreenBench.Reloads(host =>
+        {
+            window.SyncScreenSize(host);
+            host.SetApplicationFocus(window.IsFocused);
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame(Frame);
+            window.BeginFrame();
+            window.Drawer.Draw(host);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            window.EndFrame();
+            return ms;
+        }, loads: 12);
     }
 
     private readonly record struct PhaseBytesResult(double Update, double Draw, double Swap);
