@@ -1,16 +1,17 @@
 using System.Runtime.InteropServices;
 using StackTide.Bench;
 
-// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|placement|window|all]
+// dotnet run -c Release --project bench/StackTide.Bench -- [stability|cost|tweens|presentation|scene|screens|placement|window|all]
 // (window needs a display: xvfb-run -a -s '-screen 0 720x1280x24' ...; all leaves it out)
 string what = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
 if (what == "window-bare") return StartUpRuns.BareChild();
 // One part of the window mode alone, when working on it.
 if (what == "window-startup") { StartUpRuns.Run(); return 0; }
-string[] known = ["stability", "cost", "tweens", "presentation", "scene", "placement", "window", "all"];
+if (what == "window-screens") return WindowBench.ScreensOnly();
+string[] known = ["stability", "cost", "tweens", "presentation", "scene", "screens", "placement", "window", "all"];
 if (args.Length > 1 || !known.Contains(what))
 {
-    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|placement|window|all]");
+    Console.Error.WriteLine("usage: StackTide.Bench [stability|cost|tweens|presentation|scene|screens|placement|window|all]");
     return 2;
 }
 
@@ -22,6 +23,7 @@ if (what is "cost" or "all") CostBench.Run();
 if (what is "tweens" or "all") TweenBench.Run();
 if (what is "presentation" or "all") PresentationBench.Run();
 if (what is "scene" or "all") SceneBench.Run();
+if (what is "screens" or "all") ScreenBench.Run();
 if (what is "placement" or "all") PlacementBench.Run();
 if (what is "window") return WindowBench.Run();
 return 0;

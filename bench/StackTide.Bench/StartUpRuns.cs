@@ -8,7 +8,8 @@ namespace StackTide.Bench;
 
 /// <summary>
 /// Fresh processes: the game as its run command starts it, with the frame record on and the mouse scripted, and a
-/// bare raylib window; start to first frame and the first ten seconds' frames.
+/// bare raylib window; start to first frame and the first ten seconds' frames. The mouse presses PLAY once the splash
+/// has given way to the menu and places two pieces; a run whose pieces did not both land (its score says) fails the bench.
 /// </summary>
 internal static class StartUpRuns
 {
@@ -17,20 +18,25 @@ internal static class StartUpRuns
     /// <summary>The game's last frame of each run, to see that the scripted mouse placed its two pieces.</summary>
     private static readonly string LastShot = Path.Combine(Path.GetTempPath(), "stacktide-window-bench-last.png");
 
+    // Seconds from the window's appearing: the splash stands for 3 s, then the menu; the tray slides in after PLAY.
+    private const double PlayAt = 4.5, FirstPieceAt = 6.0, SecondPieceAt = 8.5;
+    /// <summary>Two pieces landed in a row: 4 for the first, 8 for the second of the streak.</summary>
+    private const string BothLanded = "12";
+
     public static void Run()
     {
         string repo = RepoRoot();
-        var (press0, carry0, press1, carry1) = Gestures();
-        Console.WriteLine(Inv($"  mouse (window pixels): slot 0 {press0} -> {carry0}, slot 1 {press1} -> {carry1}"));
+        var (play, press0, carry0, press1, carry1) = Gestures();
+        Console.WriteLine(Inv($"  mouse (window pixels): PLAY {play} at {PlayAt} s, slot 0 {press0} -> {carry0} at {FirstPieceAt} s, slot 1 {press1} -> {carry1} at {SecondPieceAt} s"));
         var bare = new List<double>();
         var game = new List<(double First, double[] Work, double MaxDelta, string Worst)>();
         // One run of each first, not counted: the game's build (if the run command makes one) and the disk caches.
-        RunGame(repo, press0, carry0, press1, carry1);
+        RunGame(repo, play, press0, carry0, press1, carry1);
         RunBare();
         for (int i = 0; i < Runs; i++)
         {
             bare.Add(RunBare());
-            game.Add(RunGame(repo, press0, carry0, press1, carry1));
+            game.Add(RunGame(repo, play, press0, carry0, press1, carry1));
         }
         Console.WriteLine("  run  start to first frame ms (game / bare raylib, ratio)  first 10 s: frames  max  p99  p95  median ms  over 16 ms  largest dt  worst frames (s after first: ms)");
         for (int i = 0; i < Runs; i++)
@@ -62,13 +68,23 @@ internal static class StartUpRuns
         throw new InvalidOperationException("cannot find the repository above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Window pixels (y down) of the two first tray slots and of the finger that carries each above the platform.</summary>
-    private static (Vector2, Vector2, Vector2, Vector2) Gestures()
+    /// <summary>
+    /// Window pixels (y down) of the menu's PLAY button, of the two first tray slots and of the finger that carries
+    /// each above the platform.
+    /// </summary>
+    private static (Vector2, Vector2, Vector2, Vector2, Vector2) Gestures()
     {
+        Vector2 play;
+        using (var tour = new StackTide.Tests.Shared.ScreenTour())
+        {
+            tour.Seconds(2.5f);
+            tour.ToMenu();
+            play = tour.Host.FindAll<StackTide.Engine.Button>().First(b => b.Name == "PlayButton").Rect.WorldRect.Center;
+        }
         using var scene = new GameScene(seed: 1, groundWidth: 6f);
         int h = scene.Host.ScreenHeight;
         Vector2 Flip(Vector2 p) => new(p.X, h - p.Y);
-        return (Flip(scene.SlotOnScreen(0)), Flip(scene.FingerFor(0, new Vector2(-1f, 1.4f))),
+        return (Flip(play), Flip(scene.SlotOnScreen(0)), Flip(scene.FingerFor(0, new Vector2(-1f, 1.4f))),
                 Flip(scene.SlotOnScreen(1)), Flip(scene.FingerFor(1, new Vector2(1.5f, 1.4f))));
     }
 
@@ -109,12 +125,13 @@ internal static class StartUpRuns
 
     // ---- the game ----
 
-    private static (double First, double[] Work, double MaxDelta, string Worst) RunGame(string repo, Vector2 press0, Vector2 carry0, Vector2 press1, Vector2 carry1)
+    private static (double First, double[] Work, double MaxDelta, string Worst) RunGame(string repo, Vector2 play, Vector2 press0, Vector2 carry0, Vector2 press1, Vector2 carry1)
     {
         string dir = Directory.CreateTempSubdirectory("stacktide-bench-").FullName;
         string times = Path.Combine(dir, "frames.txt");
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = repo, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "run", "--project", "src/StackTide", "--", "--frames", "780", "--data-dir", Path.Combine(dir, "data"), "--screenshot", LastShot }) psi.ArgumentList.Add(a);
+        // One seed, so every run's tray offers the same pieces: the gestures' spots suit those (an upright I would not fit).
+        foreach (var a in new[] { "run", "--project", "src/StackTide", "--", "--frames", "780", "--seed", "1", "--data-dir", Path.Combine(dir, "data"), "--screenshot", LastShot }) psi.ArgumentList.Add(a);
         psi.Environment[FrameTimesVariable] = times;
         using var game = Process.Start(psi)!;
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -133,8 +150,9 @@ internal static class StartUpRuns
         {
             // Times from the window's appearing; the scene loads and shows its first frame well before the first press.
             var clock = Stopwatch.StartNew();
-            Gesture(window, clock, 2.0, press0, carry0);
-            Gesture(window, clock, 5.0, press1, carry1);
+            Click(window, clock, PlayAt, play);
+            Gesture(window, clock, FirstPieceAt, press0, carry0);
+            Gesture(window, clock, SecondPieceAt, press1, carry1);
         }
         if (!game.WaitForExit(60_000)) game.Kill(entireProcessTree: true);
         game.WaitForExit();
@@ -142,12 +160,25 @@ internal static class StartUpRuns
             throw new InvalidOperationException($"the game wrote no frame times (exit {game.ExitCode}): {string.Join(" | ", output.TakeLast(12))}");
         var lines = File.ReadAllLines(times);
         Directory.Delete(dir, recursive: true);
+        string score = lines.FirstOrDefault(l => l.StartsWith("note score ", StringComparison.Ordinal))?["note score ".Length..] ?? "not recorded";
+        if (score != BothLanded)
+            throw new InvalidOperationException($"the scripted mouse did not land both pieces: the run ended on score {score}, not {BothLanded} (its last frame: {LastShot})");
 
         double first = double.Parse(lines[0].Split(' ')[1], CultureInfo.InvariantCulture);
-        var frames = lines.Skip(1).Select(l => l.Split(' ')).Select(f => (At: double.Parse(f[1], CultureInfo.InvariantCulture), Work: double.Parse(f[2], CultureInfo.InvariantCulture), Delta: double.Parse(f[3], CultureInfo.InvariantCulture)))
+        var frames = lines.Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).Select(l => l.Split(' ')).Select(f => (At: double.Parse(f[1], CultureInfo.InvariantCulture), Work: double.Parse(f[2], CultureInfo.InvariantCulture), Delta: double.Parse(f[3], CultureInfo.InvariantCulture)))
             .Where(f => f.At > first && f.At <= first + 10_000).ToArray();
         var worst = frames.OrderByDescending(f => f.Work).Take(3).Select(f => Inv($"{(f.At - first) / 1000:0.00}: {f.Work:0.0}"));
         return (first, frames.Select(f => f.Work).ToArray(), frames.Max(f => f.Delta), string.Join(", ", worst));
+    }
+
+    private static void Click(string window, Stopwatch clock, double at, Vector2 point)
+    {
+        WaitUntil(clock, at);
+        Xdotool("mousemove", "--window", window, Px(point.X), Px(point.Y));
+        // Down and up a few frames apart, as a hand clicks; both in one frame would be a click the window never sees.
+        Xdotool("mousedown", "1");
+        WaitUntil(clock, at + 0.1);
+        Xdotool("mouseup", "1");
     }
 
     private static void Gesture(string window, Stopwatch clock, double at, Vector2 press, Vector2 carry)

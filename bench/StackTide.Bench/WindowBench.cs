@@ -35,8 +35,21 @@ public static class WindowBench
             window.SetFrameRate(0, vsync: false);
             Towers(window);
             Bytes(window);
+            ScreenBytes(window);
+            Reloads(window);
         }
         StartUp();
+        return 0;
+    }
+
+    /// <summary>The screens' bytes alone, when working on them.</summary>
+    public static int ScreensOnly()
+    {
+        if (!Display.IsAvailable) return Run();
+        using var window = RaylibWindow.Open(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, vsync: false);
+        window.SetFrameRate(0, vsync: false);
+        ScreenBytes(window);
+        Reloads(window);
         return 0;
     }
 
@@ -285,6 +298,44 @@ public static class WindowBench
         Console.WriteLine($"    kept awake                    {awake.Update,7:0.0} / {awake.Draw,5:0.0} / {awake.Swap,5:0.0}   bare Aether stepping the same bodies: {bareBytes:0.0} (Aether's own)");
     }
 
+    /// <summary>
+    /// Every screen of a launch on the stand-ins with each frame as the game's loop runs it: the window's size and
+    /// focus handed to the host, the update, the drawing and the swap (the frame-rate cap left off).
+    /// </summary>
+    private static void ScreenBytes(RaylibWindow window)
+    {
+        const int frames = 300;
+        void Loop(GameHost host)
+        {
+            window.SyncScreenSize(host);
+            host.SetApplicationFocus(window.IsFocused);
+            host.RunFrame(Frame);
+            window.Present(host);
+        }
+        // A first tour warms up the JIT and the driver and is not printed.
+        ScreenBench.Tour(frames, Loop);
+        var screens = ScreenBench.Tour(frames, Loop);
+        Console.WriteLine($"  bytes a frame on each screen of a launch on the service stand-ins, {frames} frames after 2 s there (the splash: 20), the game's loop: " +
+            string.Join(", ", screens.Select(s => $"{s.Screen} {s.Bytes:0.0}")));
+    }
+
+    /// <summary>Restarts and Home presses with each frame drawn and shown; a frame's time is its update and drawing, not the swap.</summary>
+    private static void Reloads(RaylibWindow window)
+    {
+        ScreenBench.Reloads(host =>
+        {
+            window.SyncScreenSize(host);
+            host.SetApplicationFocus(window.IsFocused);
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame(Frame);
+            window.BeginFrame();
+            window.Drawer.Draw(host);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            window.EndFrame();
+            return ms;
+        }, loads: 12);
+    }
+
     private readonly record struct PhaseBytesResult(double Update, double Draw, double Swap);
 
     private static PhaseBytesResult PhaseBytes(RaylibWindow window, GameHost host, int frames, Action<int> before)
@@ -314,7 +365,8 @@ public static class WindowBench
     {
         Console.WriteLine("  start-up: fresh processes; the game as `dotnet run --project src/StackTide` builds it, a bare raylib window from this bench");
         Console.WriteLine("  opened the same way (same flags and size, one cleared frame); the game's first 10 s played with the mouse (xdotool):");
-        Console.WriteLine("  press on tray slot 0 at 2.0 s, carry it up over 0.5 s, let go above the platform at 3.0 s, the same with slot 1 at 5.0 s.");
+        Console.WriteLine("  a click on PLAY at 4.5 s (the splash gives way to the menu at about 3 s), a press on tray slot 0 at 6.0 s, carried up over");
+        Console.WriteLine("  0.5 s and let go above the platform at 7.0 s, the same with slot 1 at 8.5 s; the run must end on the score of both landed.");
         StartUpRuns.Run();
     }
 }

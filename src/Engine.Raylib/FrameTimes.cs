@@ -18,6 +18,7 @@ internal sealed class FrameTimes
     private double _firstShownMs = -1;
     private long _lastSwapEnd;
     private readonly DateTime _processStart;
+    private readonly List<string> _notes = [];
 
     private FrameTimes(string path)
     {
@@ -45,6 +46,9 @@ internal sealed class FrameTimes
         if (_frames.Count > 0) _frames[^1] = (sinceStart, _frames[^1].WorkMs, _frames[^1].Delta);
     }
 
+    /// <summary>A fact of the session for the bench to check, written after the frames as "note TEXT".</summary>
+    public void Note(string text) => _notes.Add(text);
+
     public void Write()
     {
         try
@@ -53,6 +57,7 @@ internal sealed class FrameTimes
             w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms {_firstShownMs:0.0}"));
             foreach (var (at, work, delta) in _frames)
                 w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {at:0.0} {work:0.000} {delta:0.00000}"));
+            foreach (var note in _notes) w.WriteLine("note " + LogText.Escape(note));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

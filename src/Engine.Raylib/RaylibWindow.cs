@@ -189,6 +189,9 @@ public sealed class RaylibWindow : IDisposable
         finally { MemFree(data); }
     }
 
+    /// <summary>Adds a fact to the frame record the benchmarks ask for (nothing when none is kept).</summary>
+    public void NoteInFrameRecord(string text) => _frameTimes?.Note(text);
+
     public void Dispose()
     {
         if (!_open) return;

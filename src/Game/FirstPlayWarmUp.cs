@@ -8,18 +8,20 @@ namespace StackTide.Game;
 /// <summary>
 /// What the first pick-up and the first landing would otherwise do for the first time while the player watches,
 /// done once while the scene loads: the device sounds made from the clips, and one copy of a piece-shaped object
-/// (cloning reads each component type's fields the first time it copies one). Leaves nothing behind in the scene.
+/// (cloning reads each component type's fields the first time it copies one), and one piece made and taken apart
+/// (the first merge, bodies and outline). Leaves nothing behind in the scene and draws nothing random.
 /// </summary>
 public static class FirstPlayWarmUp
 {
     /// <summary>
     /// Work that needs no scene, started on worker threads before the window opens (which keeps the main thread
-    /// waiting on the window system for about 150 ms): the sounds' synthesis, and compiling the game's, the engine's
+    /// waiting on the window system for about 150 ms): the sounds' synthesis, the scenes' pictures, and compiling the game's, the engine's
     /// and their libraries' methods that the ahead-of-time build left to the JIT.
     /// </summary>
     public static void StartAhead()
     {
         SoundArt.PrepareAhead();
+        Scenes.SceneArt.MakeAllAhead();
         ThreadPool.QueueUserWorkItem(static _ => CompileAhead());
     }
 
@@ -62,6 +64,13 @@ public static class FirstPlayWarmUp
     {
         host.Audio.Prepare(SoundArt.Shared.All);
         WarmCloning(host);
+        // A whole piece needs its creation calls, which run once the scene is built.
+        void AfterLoad(string _)
+        {
+            host.Scenes.SceneLoaded -= AfterLoad;
+            host.FindFirst<ShapeGenerator>()?.AssembleAndDiscard();
+        }
+        host.Scenes.SceneLoaded += AfterLoad;
     }
 
     /// <summary>

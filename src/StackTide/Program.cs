@@ -104,6 +104,8 @@ try
         if (last) break;
     }
     if (options.Screenshot is not null && !screenshotTaken && !window.Present(host, options.Screenshot)) exitCode = 1;
+    // What the player ended on, for a bench that scripts the mouse to see that its presses landed.
+    window.NoteInFrameRecord($"score {host.FindFirst<UIManager>()?.ScoreText.Text ?? "none"}");
 }
 catch (Exception e)
 {

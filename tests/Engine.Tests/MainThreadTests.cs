@@ -59,4 +59,41 @@ public sealed class MainThreadTests : HostTest
         Assert.Equal(["a.focus False", "a.focus True"], Journal.Take());
         Assert.True(Host.HasFocus);
     }
+
+    public enum Waiting { Nothing, ADelayedCall, PostedWork, BothAndTheSameFocusEachFrame }
+
+    /// <summary>The window's loop runs these every frame: while nothing is due they must not make garbage, and what waits still runs.</summary>
+    [Theory]
+    [InlineData(Waiting.Nothing)]
+    [InlineData(Waiting.ADelayedCall)]
+    [InlineData(Waiting.PostedWork)]
+    [InlineData(Waiting.BothAndTheSameFocusEachFrame)]
+    public void A_frame_with_nothing_due_allocates_nothing_and_what_waits_runs_when_due(Waiting waiting)
+    {
+        var recorder = new SceneObject("r").AddComponent<CallRecorder>();
+        bool focusEachFrame = waiting == Waiting.BothAndTheSameFocusEachFrame;
+        if (waiting is Waiting.ADelayedCall or Waiting.BothAndTheSameFocusEachFrame) recorder.CallLater(nameof(CallRecorder.Due), 1f);
+        if (waiting is Waiting.PostedWork or Waiting.BothAndTheSameFocusEachFrame) Host.MainThread.PostAfter(1.0, () => Journal.Add("posted"));
+        void LoopFrame()
+        {
+            if (focusEachFrame) Host.SetApplicationFocus(true);
+            Frame();
+        }
+        LoopFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) LoopFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(Journal.Take());
+
+        for (int i = 0; i < 6; i++) LoopFrame();
+        string[] expected = waiting switch
+        {
+            Waiting.Nothing => [],
+            Waiting.ADelayedCall => ["delayed"],
+            Waiting.PostedWork => ["posted"],
+            _ => ["delayed", "posted"],
+        };
+        Assert.Equal(expected, Journal.Take());
+    }
 }

@@ -8,7 +8,7 @@ public static class BlockArt
     public const int Size = 64;
 
     /// <summary>One world unit per cell.</summary>
-    public static Sprite CreateBevelledSquare(string name = "block")
+    public static Sprite CreateBevelledSquare(string name = "block") => ArtCache.Once($"sprite {name}", () =>
     {
         var tex = new Texture(Size, Size, name);
         const int bevel = 7;
@@ -37,20 +37,20 @@ public static class BlockArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: Size, name: name);
-    }
+    });
 
     /// <summary>A plain white square (1 × 1 unit) for bands and panels tinted by the renderer.</summary>
-    public static Sprite CreateSolid(string name = "solid")
+    public static Sprite CreateSolid(string name = "solid") => ArtCache.Once($"sprite {name}", () =>
     {
         var tex = new Texture(4, 4, name);
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++) tex.SetPixel(x, y, Color.White);
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: 4, name: name);
-    }
+    });
 
     /// <summary>The platform: a stone slab <paramref name="widthUnits"/> × 1 unit with the cells' bevel, in warm greys.</summary>
-    public static Sprite CreatePlatform(int widthUnits, string name = "platform")
+    public static Sprite CreatePlatform(int widthUnits, string name = "platform") => ArtCache.Once($"sprite {name} {widthUnits}", () =>
     {
         int w = Size * widthUnits, h = Size;
         var tex = new Texture(w, h, name);
@@ -69,13 +69,13 @@ public static class BlockArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: Size, name: name);
-    }
+    });
 
     /// <summary>
     /// A tray slot's backing: a soft, see-through rounded tile <paramref name="sizeUnits"/> wide. The translucency is in the
     /// texture, so the tray's dimming and undimming (which set the renderer's alpha) return it to this look.
     /// </summary>
-    public static Sprite CreateSlot(float sizeUnits = 1.8f, string name = "slot")
+    public static Sprite CreateSlot(float sizeUnits = 1.8f, string name = "slot") => ArtCache.Once($"sprite {name} {sizeUnits}", () =>
     {
         const int px = 96;
         var tex = new Texture(px, px, name);
@@ -96,5 +96,5 @@ public static class BlockArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: px / sizeUnits, name: name);
-    }
+    });
 }

@@ -21,7 +21,7 @@ public static class CloudArt
 
     public static int Count => Shapes.Length;
 
-    public static Sprite CreateCloud(int variant, string? name = null)
+    public static Sprite CreateCloud(int variant, string? name = null) => ArtCache.Once($"sprite cloud {variant} {name}", () =>
     {
         var puffs = Shapes[Math.Clamp(variant, 0, Shapes.Length - 1)];
         name ??= $"cloud_{variant}";
@@ -51,7 +51,7 @@ public static class CloudArt
         }
         tex.Apply();
         return new Sprite(tex, PixelsPerUnit, name: name);
-    }
+    });
 
     /// <summary>Every cloud variant, for a cloud field's sprite list.</summary>
     public static List<Sprite> CreateAll()

@@ -22,7 +22,7 @@ public static class ScreenArt
     /// A white rounded rectangle of <paramref name="width"/> × <paramref name="height"/> pixels with a darker lip along
     /// its bottom (a button's or a card's thickness), so an image's colour gives a raised face with its own shade.
     /// </summary>
-    public static Sprite Rounded(int width, int height, float radius, float lip = 0f, string name = "rounded")
+    public static Sprite Rounded(int width, int height, float radius, float lip = 0f, string name = "rounded") => ArtCache.Once($"sprite {name} {width}x{height} {radius} {lip}", () =>
     {
         var tex = new Texture(width, height, name);
         float hw = width / 2f, hh = height / 2f;
@@ -42,7 +42,7 @@ public static class ScreenArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: height, name: name);
-    }
+    });
 
     public static Sprite Pause() => Icon("pause", p => MathF.Min(Box(p, new(-0.32f, 0), new(0.16f, 0.62f), 0.08f), Box(p, new(0.32f, 0), new(0.16f, 0.62f), 0.08f)));
 
@@ -76,7 +76,7 @@ public static class ScreenArt
     });
 
     /// <summary>A white hand with its finger up and a dark outline; its fingertip is at the top middle of the picture.</summary>
-    public static Sprite Hand()
+    public static Sprite Hand() => ArtCache.Once("sprite hand", () =>
     {
         const int px = 160;
         var tex = new Texture(px, px, "hand");
@@ -100,7 +100,7 @@ public static class ScreenArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: px, name: "hand");
-    }
+    });
 
     // ---- shapes ----
 
@@ -156,7 +156,7 @@ public static class ScreenArt
     }
 
     /// <summary>A white icon in a square of <see cref="IconPixels"/>, from a distance field over −1..1 with y up.</summary>
-    private static Sprite Icon(string name, Func<Vector2, float> field)
+    private static Sprite Icon(string name, Func<Vector2, float> field) => ArtCache.Once($"sprite icon {name}", () =>
     {
         var tex = new Texture(IconPixels, IconPixels, name);
         float edge = IconPixels / 2f;
@@ -171,5 +171,5 @@ public static class ScreenArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: IconPixels, name: name);
-    }
+    });
 }

@@ -10,7 +10,7 @@ public static class SkyArt
     public static readonly Color Zenith = new(0.33f, 0.62f, 0.90f);
     public static readonly Color Horizon = new(0.80f, 0.92f, 0.98f);
 
-    public static Sprite CreateSkyGradient(string name = "sky")
+    public static Sprite CreateSkyGradient(string name = "sky") => ArtCache.Once($"sprite {name}", () =>
     {
         var tex = new Texture(Size, Size, name);
         for (int y = 0; y < Size; y++)
@@ -23,5 +23,5 @@ public static class SkyArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: Size, name: name);
-    }
+    });
 }

@@ -9,7 +9,7 @@ public static class UiArt
     public static readonly Color Ink = new(0.09f, 0.17f, 0.3f);
 
     /// <summary>A heart with a soft edge and a small highlight, white-tinted red so the image colour can change it.</summary>
-    public static Sprite CreateHeart(string name = "heart")
+    public static Sprite CreateHeart(string name = "heart") => ArtCache.Once($"sprite {name}", () =>
     {
         const int px = 96;
         var tex = new Texture(px, px, name);
@@ -32,10 +32,10 @@ public static class UiArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: px, name: name);
-    }
+    });
 
     /// <summary>A white pill (rounded both ends), for bars that an image's colour tints.</summary>
-    public static Sprite CreatePill(string name = "pill")
+    public static Sprite CreatePill(string name = "pill") => ArtCache.Once($"sprite {name}", () =>
     {
         const int w = 128, h = 32;
         var tex = new Texture(w, h, name);
@@ -52,7 +52,7 @@ public static class UiArt
         }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: h, name: name);
-    }
+    });
 
     /// <summary>A burst of small round sparks, for pops of the display and the combo.</summary>
     public static SceneObject CreateBurstTemplate(string name, Color color, Sprite spark)

@@ -16,7 +16,7 @@ public static class WaterArt
     /// The water's surface meets v = 0.5 and its bottom v = 0, so the lower half of the picture is the water and the
     /// upper half repeats the foam, which keeps a filtered edge clean.
     /// </summary>
-    public static Texture CreateWaterTexture(string name = "water")
+    public static Texture CreateWaterTexture(string name = "water") => ArtCache.Once($"texture {name}", () =>
     {
         var tex = new Texture(TextureWidth, TextureHeight, name);
         for (int row = 0; row < TextureHeight; row++)
@@ -31,7 +31,7 @@ public static class WaterArt
         }
         tex.Apply();
         return tex;
-    }
+    });
 
     public static Material CreateWaterMaterial()
     {
@@ -39,7 +39,7 @@ public static class WaterArt
     }
 
     /// <summary>A small round droplet, white so the effect's colour tints it.</summary>
-    public static Sprite CreateDroplet(string name = "droplet")
+    public static Sprite CreateDroplet(string name = "droplet") => ArtCache.Once($"sprite {name}", () =>
     {
         const int size = 16;
         var tex = new Texture(size, size, name);
@@ -53,7 +53,7 @@ public static class WaterArt
             }
         tex.Apply();
         return new Sprite(tex, pixelsPerUnit: size * 4f, name: name);
-    }
+    });
 
     /// <summary>The splash template: one burst of droplets thrown up and pulled back by gravity; a copy removes itself once played.</summary>
     public static SceneObject CreateSplashTemplate()

@@ -26,8 +26,8 @@ internal static class InGameDisplay
         var panel = UiKit.Panel("InGameUI", canvas.Transform, Layout.Fill);
         var display = panel.SceneObject.AddComponent<InGameUI>();
 
-        UiKit.Button("PauseButton", panel.Transform, At.Pause, ScreenArt.Rounded(130, 130, 34, lip: 8), ScreenArt.Blue,
-            display.PauseButtonPressed, icon: ScreenArt.Pause());
+        UiKit.Button("PauseButton", panel.Transform, At.Pause, SceneArt.PauseButton, ScreenArt.Blue,
+            display.PauseButtonPressed, icon: SceneArt.PauseIcon);
 
         var height = UiKit.Label("TowerHeight", panel.Transform, At.Height, "0m", 64f, UiArt.Ink, TextAlignment.Left, Fonts.Bold);
         display.TowerHeightText = height;
@@ -35,7 +35,7 @@ internal static class InGameDisplay
         var score = UiKit.Label("Score", panel.Transform, At.Score, "0", 120f, UiArt.Ink, font: Fonts.Bold);
         display.ScoreText = score;
 
-        var heart = UiArt.CreateHeart();
+        var heart = SceneArt.Heart;
         var icons = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
@@ -45,7 +45,7 @@ internal static class InGameDisplay
             icons[i] = icon.SceneObject;
         }
         display.LivesUI = icons;
-        display.LifeLostPopFx = UiArt.CreateBurstTemplate("LifeLostPop", UiArt.HeartRed, WaterArt.CreateDroplet("spark")).GetComponent<ParticleEffect>();
+        display.LifeLostPopFx = UiArt.CreateBurstTemplate("LifeLostPop", UiArt.HeartRed, SceneArt.Spark).GetComponent<ParticleEffect>();
 
         var passed = UiKit.Label("TutorialPassed", panel.Transform, At.TutorialPassed, "Nice drop!\nKeep stacking, as high as you can.", 54f, UiArt.Ink);
         passed.SceneObject.SetActive(false);
@@ -58,7 +58,7 @@ internal static class InGameDisplay
     private static ComboManager Combo(Canvas canvas)
     {
         var comboLabel = UiKit.Label("Combo", canvas.Transform, At.Combo, "", 112f, Color.White, font: Fonts.Bold);
-        var pill = UiArt.CreatePill();
+        var pill = SceneArt.Pill;
         var barBack = UiKit.Image("ComboBarBack", comboLabel.Transform, At.ComboBarBack, pill, new Color(0.09f, 0.17f, 0.3f, 0.7f));
         var bar = UiKit.Image("ComboBar", barBack.Transform, At.ComboBar, pill, new Color(1f, 0.82f, 0.25f));
         bar.Type = ImageType.Filled;
@@ -67,7 +67,7 @@ internal static class InGameDisplay
         var combo = comboLabel.SceneObject.AddComponent<ComboManager>();
         combo.labelTMP = comboLabel;
         combo._img = bar;
-        combo.popEffect = UiArt.CreateBurstTemplate("ComboPop", new Color(1f, 0.82f, 0.25f), WaterArt.CreateDroplet("spark")).GetComponent<ParticleEffect>();
+        combo.popEffect = UiArt.CreateBurstTemplate("ComboPop", new Color(1f, 0.82f, 0.25f), SceneArt.Spark).GetComponent<ParticleEffect>();
         comboLabel.SceneObject.SetActive(false);
         return combo;
     }

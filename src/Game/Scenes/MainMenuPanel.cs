@@ -27,14 +27,14 @@ internal static class MainMenuPanel
         UiKit.ShadowedLabel("Title", panel.Transform, At.Title, "StackTide", 190f, Color.White, UiArt.Ink.WithAlpha(0.45f), At.TitleDrop);
         UiKit.Label("Tagline", panel.Transform, At.Tagline, "Stack high. Mind the tide.", 52f, UiArt.Ink);
 
-        var card = UiKit.Image("Records", panel.Transform, At.Card, ScreenArt.Rounded(390, 150, 28), ScreenArt.Cream);
+        var card = UiKit.Image("Records", panel.Transform, At.Card, SceneArt.RecordsCard, ScreenArt.Cream);
         UiKit.Label("BestScoreCaption", card.Transform, At.ScoreCaption, "Best score", 52f, ScreenArt.Grey, TextAlignment.Left);
         menu.mainMenuBestScore = UiKit.Label("BestScore", card.Transform, At.ScoreValue, "0", 70f, UiArt.Ink, TextAlignment.Right, Fonts.Bold);
         UiKit.Label("BestHeightCaption", card.Transform, At.HeightCaption, "Best height", 52f, ScreenArt.Grey, TextAlignment.Left);
         menu.mainMenuBestHeight = UiKit.Label("BestHeight", card.Transform, At.HeightValue, "0m", 70f, UiArt.Ink, TextAlignment.Right, Fonts.Bold);
 
-        UiKit.Button("PlayButton", panel.Transform, At.Play, ScreenArt.Rounded(300, 105, 44, lip: 9), ScreenArt.Orange,
-            screens.PlayButton, icon: ScreenArt.Play(), text: "PLAY", fontSize: 104f);
+        UiKit.Button("PlayButton", panel.Transform, At.Play, SceneArt.PlayButton, ScreenArt.Orange,
+            screens.PlayButton, icon: SceneArt.PlayIcon, text: "PLAY", fontSize: 104f);
         return panel.SceneObject;
     }
 }

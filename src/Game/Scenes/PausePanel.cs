@@ -25,7 +25,7 @@ internal static class PausePanel
 
     public static PauseMenuUI Build(Transform canvas)
     {
-        var panel = UiKit.Image("PauseMenuUI", canvas, At.Panel, ScreenArt.Rounded(430, 600, 40, lip: 12), ScreenArt.Cream);
+        var panel = UiKit.Image("PauseMenuUI", canvas, At.Panel, SceneArt.PausePanel, ScreenArt.Cream);
         // Touches on the panel stop there instead of reaching the play field below.
         panel.RaycastTarget = true;
         var pause = panel.SceneObject.AddComponent<PauseMenuUI>();
@@ -33,19 +33,19 @@ internal static class PausePanel
 
         UiKit.Label("Title", p, At.Title, "Paused", 100f, UiArt.Ink, font: Fonts.Bold);
 
-        pause.SoundOnIcon = ScreenArt.SoundOn();
-        pause.SoundOffIcon = ScreenArt.SoundOff();
-        pause.VibrationOnIcon = ScreenArt.VibrationOn();
-        pause.VibrationOffIcon = ScreenArt.VibrationOff();
+        pause.SoundOnIcon = SceneArt.SoundOnIcon;
+        pause.SoundOffIcon = SceneArt.SoundOffIcon;
+        pause.VibrationOnIcon = SceneArt.VibrationOnIcon;
+        pause.VibrationOffIcon = SceneArt.VibrationOffIcon;
         pause.SoundButton = Switch("Sound", p, At.Sound, pause.SoundOnIcon, pause.ToggleSound);
         pause.VibrationButton = Switch("Vibration", p, At.Vibration, pause.VibrationOnIcon, pause.ToggleVibration);
         UiKit.Label("SoundCaption", p, At.SoundCaption, "Sound", 46f, ScreenArt.Grey);
         UiKit.Label("VibrationCaption", p, At.VibrationCaption, "Vibration", 46f, ScreenArt.Grey);
 
-        UiKit.Button("ResumeButton", p, At.Resume, ScreenArt.Rounded(300, 90, 40, lip: 8), ScreenArt.Green,
-            pause.ResumeButtonPressed, icon: ScreenArt.Play(), text: "RESUME", fontSize: 80f);
-        UiKit.Button("HomeButton", p, At.Home, ScreenArt.Rounded(110, 95, 30, lip: 8), ScreenArt.Blue, pause.HomeButton, icon: ScreenArt.Home());
-        UiKit.Button("RestartButton", p, At.Restart, ScreenArt.Rounded(110, 95, 30, lip: 8), ScreenArt.Orange, pause.PauseMenuRestartButton, icon: ScreenArt.Restart());
+        UiKit.Button("ResumeButton", p, At.Resume, SceneArt.WideButton, ScreenArt.Green,
+            pause.ResumeButtonPressed, icon: SceneArt.PlayIcon, text: "RESUME", fontSize: 80f);
+        UiKit.Button("HomeButton", p, At.Home, SceneArt.SmallButton, ScreenArt.Blue, pause.HomeButton, icon: SceneArt.HomeIcon);
+        UiKit.Button("RestartButton", p, At.Restart, SceneArt.SmallButton, ScreenArt.Orange, pause.PauseMenuRestartButton, icon: SceneArt.RestartIcon);
         UiKit.Label("HomeCaption", p, At.HomeCaption, "Home", 46f, ScreenArt.Grey);
         UiKit.Label("RestartCaption", p, At.RestartCaption, "Restart", 46f, ScreenArt.Grey);
 
@@ -57,7 +57,7 @@ internal static class PausePanel
     /// <summary>A round face with the switch's icon on it; the icon object is the switch whose image shows its state.</summary>
     private static SceneObject Switch(string name, Transform parent, Layout layout, Sprite icon, Action onClick)
     {
-        var face = UiKit.Image(name + "Face", parent, layout, ScreenArt.Rounded(110, 110, 55, lip: 8), ScreenArt.Blue);
+        var face = UiKit.Image(name + "Face", parent, layout, SceneArt.SwitchFace, ScreenArt.Blue);
         var button = UiKit.Button(name + "Button", face.Transform, At.SwitchIcon, icon, Color.White, onClick);
         button.TargetGraphic = face;
         return button.SceneObject;

@@ -25,14 +25,14 @@ internal static class PlayField
 
         var sky = SceneKit.Make("Background", Vector3.Zero);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        skyRenderer.Sprite = SkyArt.CreateSkyGradient();
+        skyRenderer.Sprite = SceneArt.Sky;
         skyRenderer.SortingLayerName = "Background";
         skyRenderer.SortingOrder = -100;
         sky.AddComponent<BackgroundFitOrthoCam>().cam = mainCam;
 
         var clouds = SceneKit.Make("Clouds", Vector3.Zero).AddComponent<SimpleCloudParallax2D>();
         clouds.targetCamera = mainCam;
-        clouds.cloudSprites = CloudArt.CreateAll();
+        clouds.cloudSprites = SceneArt.Clouds;
         clouds.targetCloudCount = 7;
         clouds.sizeRange = new Vector2(0.45f, 0.9f);
         clouds.tint = new Color(1f, 1f, 1f, 0.9f);

@@ -27,7 +27,7 @@ internal static class ResultsPanel
 
     public static GameOverUI Build(Transform canvas)
     {
-        var panel = UiKit.Image("GameOverUI", canvas, At.Panel, ScreenArt.Rounded(440, 620, 40, lip: 12), ScreenArt.Cream);
+        var panel = UiKit.Image("GameOverUI", canvas, At.Panel, SceneArt.ResultsPanel, ScreenArt.Cream);
         panel.RaycastTarget = true;
         var results = panel.SceneObject.AddComponent<GameOverUI>();
         var p = panel.Transform;
@@ -45,8 +45,8 @@ internal static class ResultsPanel
         results.gameOverBestHeight = UiKit.Label("BestHeight", p, At.BestHeight, "0m", 56f, UiArt.Ink, TextAlignment.Left, Fonts.Bold);
         results.isBestHeightTxt = Badge("NewBestHeight", p, At.HeightBadge);
 
-        var restart = UiKit.Button("RestartButton", p, At.Restart, ScreenArt.Rounded(310, 95, 44, lip: 9), ScreenArt.Orange,
-            results.RestartGameGameOver, icon: ScreenArt.Restart(), text: "RESTART", fontSize: 84f);
+        var restart = UiKit.Button("RestartButton", p, At.Restart, SceneArt.RestartButton, ScreenArt.Orange,
+            results.RestartGameGameOver, icon: SceneArt.RestartIcon, text: "RESTART", fontSize: 84f);
         results.RestartBtn = restart.SceneObject;
         // Activated when a run ends.
         panel.SceneObject.SetActive(false);
@@ -55,7 +55,7 @@ internal static class ResultsPanel
 
     private static SceneObject Badge(string name, Transform parent, Layout layout)
     {
-        var badge = UiKit.Image(name, parent, layout, ScreenArt.Rounded(270, 84, 42, lip: 6), ScreenArt.Gold);
+        var badge = UiKit.Image(name, parent, layout, SceneArt.Badge, ScreenArt.Gold);
         badge.Transform.LocalAngle = At.BadgeTilt;
         UiKit.Label("Text", badge.Transform, Layout.Centered(0, 3, 270, 84), "NEW BEST!", 44f, UiArt.Ink, font: Fonts.Bold);
         return badge.SceneObject;

@@ -17,15 +17,15 @@ internal static class RevivePanel
 
     public static ReviveUI Build(Transform canvas)
     {
-        var panel = UiKit.Image("ReviveUI", canvas, At.Panel, ScreenArt.Rounded(430, 450, 40, lip: 12), ScreenArt.Cream);
+        var panel = UiKit.Image("ReviveUI", canvas, At.Panel, SceneArt.RevivePanel, ScreenArt.Cream);
         panel.RaycastTarget = true;
         var revive = panel.SceneObject.AddComponent<ReviveUI>();
         var p = panel.Transform;
         UiKit.Label("Title", p, At.Title, "Out of lives", 96f, UiArt.Ink, font: Fonts.Bold);
         UiKit.Label("Text", p, At.Text, "Watch a short video\nand keep stacking with three lives.", 48f, ScreenArt.Grey);
-        UiKit.Button("ReviveButton", p, At.Revive, ScreenArt.Rounded(300, 90, 40, lip: 8), ScreenArt.Green,
-            revive.ReviveBtnPressed, icon: ScreenArt.Play(), text: "REVIVE", fontSize: 80f);
-        UiKit.Button("NoThanksButton", p, At.NoThanks, ScreenArt.Rounded(220, 60, 28, lip: 6), ScreenArt.Grey,
+        UiKit.Button("ReviveButton", p, At.Revive, SceneArt.WideButton, ScreenArt.Green,
+            revive.ReviveBtnPressed, icon: SceneArt.PlayIcon, text: "REVIVE", fontSize: 80f);
+        UiKit.Button("NoThanksButton", p, At.NoThanks, SceneArt.NoThanksButton, ScreenArt.Grey,
             revive.NoThanksReviveScreen, text: "No thanks", fontSize: 56f);
         // Shown only when a run ends with a revive to offer.
         panel.SceneObject.SetActive(false);

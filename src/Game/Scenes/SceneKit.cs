@@ -10,10 +10,10 @@ internal sealed class SceneKit
     public static readonly Color Sky = new(0.55f, 0.78f, 0.93f);
     public static readonly Color WaterTint = new(0.16f, 0.45f, 0.72f, 0.88f);
 
-    public readonly Sprite Block = BlockArt.CreateBevelledSquare();
-    public readonly Sprite Solid = BlockArt.CreateSolid();
-    public readonly Sprite Platform = BlockArt.CreatePlatform(6);
-    public readonly Sprite Slot = BlockArt.CreateSlot();
+    public readonly Sprite Block = SceneArt.Block;
+    public readonly Sprite Solid = SceneArt.Solid;
+    public readonly Sprite Platform = SceneArt.Platform;
+    public readonly Sprite Slot = SceneArt.Slot;
     public readonly PhysicsMaterial2D Sticky = new("Sticky", friction: 0.6f, bounciness: 0f);
 
     public static SceneObject Make(string name, Vector3 position, Transform? parent = null, string? layer = null)

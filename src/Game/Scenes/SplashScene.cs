@@ -21,7 +21,7 @@ public static class SplashScene
         var cam = SceneKit.MainCamera(new Vector3(0, 0, -10), MainScene.MainCameraSize);
         var sky = SceneKit.Make("Background", Vector3.Zero);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        skyRenderer.Sprite = SkyArt.CreateSkyGradient();
+        skyRenderer.Sprite = SceneArt.Sky;
         skyRenderer.SortingLayerName = "Background";
         sky.AddComponent<BackgroundFitOrthoCam>().cam = cam;
 

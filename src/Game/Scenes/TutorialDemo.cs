@@ -27,7 +27,7 @@ internal static class TutorialDemo
         var block = OPiece("O2_Block", root.Transform, Start, BlockColor, kit.Block, "Foreground", 20);
         var shadow = OPiece("O2_BlockShadow", root.Transform, ShadowSpot, Color.White.WithAlpha(0.35f), kit.Solid, "Default", 3);
         var canvas = UiKit.Canvas("TutorialCanvas", canvasOrder, root.Transform);
-        var hand = UiKit.Image("UI_HandHolder", canvas.Transform, Hand, ScreenArt.Hand(), Color.White);
+        var hand = UiKit.Image("UI_HandHolder", canvas.Transform, Hand, SceneArt.Hand, Color.White);
 
         tutorial.O2_Block = block;
         tutorial.O2_BlockShadow = shadow;

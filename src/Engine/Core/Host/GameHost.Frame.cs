@@ -45,7 +45,7 @@ public sealed partial class GameHost
         Scheduler.RunRoutines();
         Scheduler.RunDueCalls();
         // 7. The outside services' callbacks, posted from their threads.
-        MainThread.Drain(ReportPostedError);
+        MainThread.Drain(_reportPostedError ??= ReportPostedError);
 
         // 8. Tweens, scaled and unscaled.
         Tweens.Update(Clock.ScaledDeltaTime, Clock.UnscaledDeltaTime);
@@ -158,6 +158,9 @@ public sealed partial class GameHost
         try { UnhandledException?.Invoke(e); }
         catch (Exception inner) { Log.Error($"Reporting an error failed: {inner.Message}"); }
     }
+
+    // Made once: a method group passed as a delegate is a new object at every call.
+    private Action<Exception>? _reportPostedError;
 
     private void ReportPostedError(Exception e)
     {

@@ -10,6 +10,12 @@ public sealed partial class GameHost
     public void SetApplicationFocus(bool hasFocus)
     {
         if (hasFocus == HasFocus) return;
+        TellFocus(hasFocus);
+    }
+
+    // Apart from the check above: the window asks every frame, and the call below captures the focus in a closure.
+    private void TellFocus(bool hasFocus)
+    {
         HasFocus = hasFocus;
         MakeCurrent();
         foreach (var o in _objects.ToArray())

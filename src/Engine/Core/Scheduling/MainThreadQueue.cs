@@ -41,7 +41,7 @@ public sealed class MainThreadQueue
             for (int i = 0; i < _items.Count; i++)
                 if (_items[i].due <= now) _due.Add(_items[i]);
             if (_due.Count == 0) return;
-            _items.RemoveAll(e => e.due <= now);
+            RemoveDue(now);
         }
         _due.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
         var batch = _due.ToArray();
@@ -52,4 +52,7 @@ public sealed class MainThreadQueue
             catch (Exception e) { onError(e); }
         }
     }
+
+    // Its own method, so the closure over now is made only on a drain that runs something.
+    private void RemoveDue(double now) => _items.RemoveAll(e => e.due <= now);
 }

@@ -140,10 +140,12 @@ public sealed class Scheduler
     internal void RunDueCalls()
     {
         if (_calls.Count == 0) return;
-        var due = _calls.Where(c => !c.Cancelled && c.Due <= _host.Clock.ScaledTime).ToList();
-        foreach (var c in due) c.Cancelled = true;
-        _calls.RemoveAll(c => c.Cancelled);
-        foreach (var c in due)
+        // Most frames have calls waiting and none due: those frames look without allocating.
+        var now = _host.Clock.ScaledTime;
+        bool any = false;
+        foreach (var c in _calls) any |= c.Cancelled || c.Due <= now;
+        if (!any) return;
+        foreach (var c in TakeDue(now))
         {
             if (c.Target.IsDestroyed) continue;
             try { Resolve(c.Target.GetType(), c.Method)!.Invoke(c.Target, null); }
@@ -154,6 +156,15 @@ public sealed class Scheduler
                 if (_host.RethrowComponentErrors && e.InnerException is not null) ExceptionDispatchInfo.Throw(e.InnerException);
             }
         }
+    }
+
+    // Apart, so that the closure over now is made only on a frame that has calls to run or drop.
+    private List<DelayedCall> TakeDue(double now)
+    {
+        var due = _calls.FindAll(c => !c.Cancelled && c.Due <= now);
+        foreach (var c in due) c.Cancelled = true;
+        _calls.RemoveAll(static c => c.Cancelled);
+        return due;
     }
 
     internal void Forget(Component c)

@@ -120,7 +120,36 @@ public class ShapeGenerator : Component
         if (blockPrefab is null) return null;
         cellSize = blockPrefab.Transform.LocalScale.X;
         if (cellSize <= 0f) return null;
+        var color = BlockColorPalette.GetRandomBlockColor();
 
+        var root = Assemble(type, rot, worldPosition, blockSprites.Length > 0 ? blockSprites[spriteIndex] : null, color);
+        root.GetComponent<DraggableShape>()!.ShapeSpawned();
+        EngineObject.Destroy(root.GetComponent<CompositeCollider2D>());
+        root.GetComponent<RigidBody2D>()!.Simulated = false;
+        return root;
+    }
+
+    /// <summary>
+    /// Makes one piece and takes it apart at once, drawing nothing random, so that the tray's first pieces do not pay
+    /// for the first merge, the first bodies and the first outline while the player watches.
+    /// </summary>
+    internal void AssembleAndDiscard()
+    {
+        if (blockPrefab is null || blockPrefab.Transform.LocalScale.X <= 0f) return;
+        cellSize = blockPrefab.Transform.LocalScale.X;
+        DestroyImmediate(Assemble(TetrominoType.T, Rotation.R0, WarmUpSpot, null, Color.White));
+    }
+
+    // Far from the play field and the tray, where no query or camera looks.
+    private static readonly Vector3 WarmUpSpot = new(-500f, -500f, 0f);
+
+    /// <summary>
+    /// A piece's objects, bodies, merged collider and outline, drawing nothing random; <see cref="CreatePiece"/> then
+    /// puts it in its tray stage. <paramref name="sprite"/> null keeps the template's.
+    /// </summary>
+    internal SceneObject Assemble(TetrominoType type, Rotation rot, Vector3 worldPosition, Sprite? sprite, Color color)
+    {
+        var template = blockPrefab ?? throw new InvalidOperationException("the generator has no block template");
         var root = new SceneObject($"Piece_{type}_{rot}");
         root.Transform.Position = worldPosition;
 
@@ -139,11 +168,10 @@ public class ShapeGenerator : Component
         composite.IsTrigger = false;
 
         var offsets = TetrominoLibrary.GetCells(type, rot, normalizeToTopLeft: true);
-        var color = BlockColorPalette.GetRandomBlockColor();
         var cells = new List<Transform>(offsets.Length);
         foreach (var offset in offsets)
         {
-            var block = SceneObject.Instantiate(blockPrefab, root.Transform);
+            var block = SceneObject.Instantiate(template, root.Transform);
             block.Name = $"Block_{offset.X}_{offset.Y}";
             block.Transform.LocalPosition = new Vector3(cellSize * offset.X, cellSize * offset.Y, 0);
             block.Transform.LocalAngle = 0f;
@@ -151,7 +179,7 @@ public class ShapeGenerator : Component
             PrepareCellForMerge(block, boxSize: null);
             if (block.GetComponent<SpriteRenderer>() is { } sr)
             {
-                sr.Sprite = blockSprites.Length > 0 ? blockSprites[spriteIndex] : sr.Sprite;
+                sr.Sprite = sprite ?? sr.Sprite;
                 sr.Color = color;
             }
             cells.Add(block.Transform);
@@ -172,10 +200,6 @@ public class ShapeGenerator : Component
         int outlineOrder = firstSprite is null ? 0 : firstSprite.SortingOrder + 1;
         var outlineColor = new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, color.A);
         shape.SetOutlineRenderers(BuildFromPolygon(root.Transform, poly, OutlineWidth, outlineColor, outlineLayer, outlineOrder, OutlineZOffset, outlinePadding));
-
-        shape.ShapeSpawned();
-        EngineObject.Destroy(composite);
-        body.Simulated = false;
         return root;
     }
 
