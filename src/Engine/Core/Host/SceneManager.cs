@@ -15,6 +15,9 @@ public sealed class SceneManager
     public string ActiveSceneName { get; private set; } = "";
     internal int ActiveSceneIndex { get; private set; } = -1;
 
+    /// <summary>Raised after a scene has been built and its creation calls have run.</summary>
+    public event Action<string>? SceneLoaded;
+
     /// <summary>Adds a scene; its build index is its position in the order of registration.</summary>
     public void Register(string name, Action build)
     {
@@ -65,5 +68,6 @@ public sealed class SceneManager
         ActiveSceneName = name;
         ActiveSceneIndex = index;
         using (_host.DeferCreationCalls()) build();
+        SceneLoaded?.Invoke(name);
     }
 }
