@@ -27,6 +27,9 @@ public sealed class PlayWiringTests
         ["MoveSnapper.grid"] = h => On<MoveSnapper>(h).grid = null,
         ["ComboManager.labelTMP"] = h => On<ComboManager>(h).labelTMP = null,
         ["ComboManager._img"] = h => On<ComboManager>(h)._img = null,
+        ["LivesDeductor.gameManager"] = h => On<LivesDeductor>(h).gameManager = null,
+        ["Grid.shapeGenerator"] = h => On<Grid>(h).shapeGenerator = null,
+        ["TowerHeightManager.GameManager"] = h => On<TowerHeightManager>(h).GameManager = null,
     };
 
     // The session starts no services, and the remote configuration's fetch reports that: not a fault of the scene.

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace StackTide.Engine;
 
 /// <summary>Anything the engine can destroy: scene objects, components and shared assets such as materials.</summary>
@@ -17,7 +19,7 @@ public abstract class EngineObject
     public bool IsDestroyPending { get; internal set; }
 
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
-    public static bool Alive(EngineObject? o) => o is not null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 
     /// <summary>Destroys at the end of the current frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
     public static void Destroy(EngineObject? o, float delay = 0f)

@@ -14,7 +14,12 @@ public class Grid : Component
     public int numCols;
     public float cellSize;
 
-    protected override void OnFirstFrame() => cellSize = shapeGenerator!.CellSize;
+    protected override void OnCreate() => Wiring.Check(this, (nameof(shapeGenerator), shapeGenerator));
+
+    protected override void OnFirstFrame()
+    {
+        if (shapeGenerator is not null) cellSize = shapeGenerator.CellSize;
+    }
 
     public void FindNearestCellIndex(Vector3 worldPos, out int row, out int col)
     {

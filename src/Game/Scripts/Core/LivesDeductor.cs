@@ -13,6 +13,8 @@ public class LivesDeductor : Component
     public bool isFollowingCam;
     public float minDownwardSpeed = 0.5f;
 
+    protected override void OnCreate() => Wiring.Check(this, (nameof(gameManager), gameManager));
+
     protected override void OnTriggerEnter(Collider2D other) => TryDestroy(other.AttachedRigidBody, other.Transform);
 
     protected override void OnCollisionEnter(Collision2D collision) => TryDestroy(collision.RigidBody, collision.Collider.Transform);
@@ -21,7 +23,7 @@ public class LivesDeductor : Component
     {
         if (Layers.LayerToName(other.SceneObject.Layer) != PieceLayer) return;
         if (isFollowingCam && !IsMovingDown(rb)) return;
-        gameManager!.TryDeductLife();
+        gameManager?.TryDeductLife();
         other.SceneObject.Layer = Layers.NameToLayer(RetiredLayer);
         Destroy(other.SceneObject, RetiredLifetime);
     }
@@ -29,7 +31,7 @@ public class LivesDeductor : Component
     private bool IsMovingDown(RigidBody2D? rb)
     {
         if (!Alive(rb)) return false;
-        if (!rb!.Simulated) return false;
+        if (!rb.Simulated) return false;
         if (rb.BodyType == RigidBodyType2D.Static) return false;
         return rb.LinearVelocity.Y <= -minDownwardSpeed;
     }

@@ -194,7 +194,7 @@ public class MoveSnapper : Component
         {
             var other = _overlaps[i];
             _overlaps[i] = null;
-            if (Alive(other) && other != own && !other!.IsTrigger) _clearance.Add(other);
+            if (Alive(other) && other != own && !other.IsTrigger) _clearance.Add(other);
         }
         if (!_clearance.TryLeastShift(_cells.AsSpan(0, n), cell * 0.5f, new Vector2(0f, RestingGap), maxShift, out var shift)) return false;
         spot = new Vector3(spot.X + shift.X, spot.Y + shift.Y, spot.Z);

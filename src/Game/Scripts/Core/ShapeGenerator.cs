@@ -62,7 +62,7 @@ public class ShapeGenerator : Component
     private DraggableShape? PieceInSlot(int i)
     {
         var piece = i < spawnedShapes.Count ? spawnedShapes[i] : null;
-        return EngineObject.Alive(piece) ? piece!.GetComponent<DraggableShape>() : null;
+        return EngineObject.Alive(piece) ? piece.GetComponent<DraggableShape>() : null;
     }
 
     /// <summary>The piece of that slot was placed; the tray refills once the last one is gone.</summary>

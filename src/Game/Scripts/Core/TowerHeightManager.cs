@@ -22,6 +22,8 @@ public class TowerHeightManager : Component, ITowerTopSource
     private float _vel;
     private float _nextScan;
 
+    protected override void OnCreate() => Wiring.Check(this, (nameof(GameManager), GameManager));
+
     protected override void OnFrame()
     {
         if (!autoUpdate) return;
@@ -36,7 +38,7 @@ public class TowerHeightManager : Component, ITowerTopSource
         HeightRaw = float.IsNegativeInfinity(TopY) ? 0f : MathF.Max(0f, TopY - baselineY);
         HeightSmoothed = Mathx.SmoothDamp(HeightSmoothed, HeightRaw, ref _vel, MathF.Max(smoothTime, 0.0001f), float.PositiveInfinity, Time.DeltaTime);
         int display = (int)(HeightSmoothed / UnitDivsor);
-        GameManager!.UpdateTowerHeight(display);
+        GameManager?.UpdateTowerHeight(display);
     }
 
     private float GetHighestTopY()
