@@ -14,7 +14,7 @@ public enum CanvasRenderMode
 }
 
 /// <summary>How a screen canvas turns reference units into pixels.</summary>
-public enum CanvasScaleMode
+internal enum CanvasScaleMode
 {
     /// <summary>The smaller of the width and height ratios: the whole reference rectangle always fits on screen.</summary>
     Expand,
