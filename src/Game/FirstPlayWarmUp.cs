@@ -1,5 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using StackTide.Engine;
 using StackTide.Game.Art;
 
@@ -22,7 +25,25 @@ public static class FirstPlayWarmUp
     {
         SoundArt.PrepareAhead();
         Scenes.SceneArt.MakeAllAhead();
+        ThreadPool.QueueUserWorkItem(static _ => WarmLibraries());
         ThreadPool.QueueUserWorkItem(static _ => CompileAhead());
+    }
+
+    /// <summary>
+    /// The first use of some libraries costs a frame or more, paid here instead: the system's crypto library loads at
+    /// the first random bytes (the push token, about 15 ms), JSON's writers warm up at the first service record, and
+    /// the physics libraries at the first piece.
+    /// </summary>
+    private static void WarmLibraries()
+    {
+        try
+        {
+            RandomNumberGenerator.GetBytes(1);
+            new JsonObject { ["time"] = "", ["event"] = "", ["value"] = 0.5, ["on"] = true, ["params"] = new JsonObject { ["n"] = 1 } }
+                .DeepClone().ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+            PhysicsWarmUp.Run();
+        }
+        catch (Exception e) { Log.Warning($"Warming up stopped: {e.Message}"); }
     }
 
     private static void CompileAhead()
@@ -36,7 +57,7 @@ public static class FirstPlayWarmUp
     {
         Assembly[] assemblies =
         [
-            typeof(FirstPlayWarmUp).Assembly, typeof(GameHost).Assembly,
+            typeof(FirstPlayWarmUp).Assembly, typeof(GameHost).Assembly, typeof(Sdks.AppServices).Assembly,
             typeof(Clipper2Lib.Clipper).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly,
         ];
         foreach (var assembly in assemblies)

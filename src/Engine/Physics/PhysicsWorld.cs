@@ -32,18 +32,21 @@ public sealed partial class PhysicsWorld
         _world = new AWorld(AVec.Zero);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
-        _iterations = new SolverIterations
-        {
-            VelocityIterations = VelocityIterations,
-            PositionIterations = PositionIterations,
-            TOIVelocityIterations = VelocityIterations,
-            TOIPositionIterations = PositionIterations,
-            AutoClearForces = true,
-        };
+        _iterations = Iterations();
         _pointQuery = PointQuery;
         _circleQuery = CircleQuery;
         _kinematicQuery = KinematicQuery;
     }
+
+    /// <summary>Every count filled in: Aether's defaults leave forces uncleared and the time-of-impact counts at 0.</summary>
+    internal static SolverIterations Iterations() => new()
+    {
+        VelocityIterations = VelocityIterations,
+        PositionIterations = PositionIterations,
+        TOIVelocityIterations = VelocityIterations,
+        TOIPositionIterations = PositionIterations,
+        AutoClearForces = true,
+    };
 
     /// <summary>Applied by us to each awake dynamic body as mass × gravity × its gravity scale.</summary>
     internal Vector2 Gravity { get; set; } = new(0f, -9.81f);
