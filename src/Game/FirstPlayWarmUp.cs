@@ -18,8 +18,9 @@ public static class FirstPlayWarmUp
 {
     /// <summary>
     /// Work that needs no scene, started on worker threads before the window opens (which keeps the main thread
-    /// waiting on the window system for about 150 ms): the sounds' synthesis, the scenes' pictures, and compiling the game's, the engine's
-    /// and their libraries' methods that the ahead-of-time build left to the JIT.
+    /// waiting on the window system for about 150 ms): the sounds' synthesis, the scenes' pictures, the libraries'
+    /// first calls, and compiling the game's, the engine's and their libraries' methods that the ahead-of-time build
+    /// left to the JIT.
     /// </summary>
     public static void StartAhead()
     {

@@ -10,7 +10,4 @@ public sealed class SoundSet
     internal SoundSet(AudioClip[] clips) => _clips = clips;
 
     public IReadOnlyList<AudioClip> All => _clips;
-
-    /// <summary>The clip of the cue of that name.</summary>
-    public AudioClip this[string name] => _clips.Single(clip => clip.Name == name);
 }

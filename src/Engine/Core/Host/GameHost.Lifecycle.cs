@@ -13,7 +13,7 @@ public sealed partial class GameHost
         TellFocus(hasFocus);
     }
 
-    // Apart from the check above: the window asks every frame, and the call below captures the focus in a closure.
+    // Its own method, so the closure over the focus is made only when it changed: the window tells it every frame.
     private void TellFocus(bool hasFocus)
     {
         HasFocus = hasFocus;
